@@ -1,0 +1,71 @@
+using Crayons.Platform;
+
+namespace Crayons.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        // Until the window exists the game runs on the headless host.
+        Console.WriteLine("Crayons: no window yet, running headless for 1 s of game time.");
+        using var host = new HeadlessHost(options.Width, options.Height, dataPath: options.DataPath);
+        host.StepSeconds(1f);
+        Console.WriteLine($"ran {host.Engine.Time.FrameCount} frames, data folder {host.DataPath}");
+        return 0;
+    }
+}
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = "usage: Crayons [--size WxH] [--data-dir DIR]";
+
+    public int Width { get; private init; } = 1280;
+    public int Height { get; private init; } = 720;
+    public string DataPath { get; private init; } = DefaultDataPath();
+
+    /// <summary>$XDG_DATA_HOME/crayons, else ~/.local/share/crayons.</summary>
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "crayons");
+    }
+
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        error = null;
+        int w = 1280, h = 720;
+        var data = DefaultDataPath();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--size" when i + 1 < args.Length:
+                    var parts = args[++i].Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    {
+                        error = $"bad --size '{args[i]}'";
+                        return null;
+                    }
+                    break;
+                case "--data-dir" when i + 1 < args.Length:
+                    data = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return null;
+            }
+        }
+        return new AppOptions { Width = w, Height = h, DataPath = data };
+    }
+}
