@@ -9,19 +9,19 @@ public enum CLONE { ORIGIN = 0, QV1 = 1, QV2 = 2, QV3 = 3, QV4 = 4 }
 /// <summary>State shared by every screen across scene loads. Nothing of it is saved.</summary>
 public static class Exchange
 {
-    public static string CanvasName;
-    public static string CanvasName2;
-    public static string CanvasDone;
-    public static string MapName;
+    public static string CanvasName = "";
+    public static string CanvasName2 = "";
+    public static string CanvasDone = "";
+    public static string MapName = "";
     public static int maxCanvasMap;
-    public static string nextItemNum;
+    public static string nextItemNum = "";
     public static float selectMapContentX;
     public static float selectMapContentX2;
     public static int bgSound;
     public static int effectSound;
     public static VERSION Version;
     public static CLONE clone;
-    public static string all2ToB;
+    public static string all2ToB = "";
 
     static Exchange() => Reset();
 
