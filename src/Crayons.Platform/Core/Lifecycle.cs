@@ -120,7 +120,7 @@ internal sealed class Lifecycle
         {
             var c = _startQueue[i];
             c.StartQueued = false;
-            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled || IsDestroyPending(c.GameObject)) continue;
             c.Started = true;
             Guard(c, "Start", static x => x.CallStart());
         }
@@ -149,6 +149,14 @@ internal sealed class Lifecycle
             try { c.CallLateUpdate(); }
             catch (Exception ex) { _engine.Log.ComponentException(c, "LateUpdate", ex); }
         }
+    }
+
+    // an object whose destruction is already asked for never starts
+    private static bool IsDestroyPending(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.DestroyPending) return true;
+        return false;
     }
 
     // ---- destruction ----

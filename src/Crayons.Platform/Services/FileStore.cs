@@ -16,6 +16,17 @@ public sealed class FileStore
         _log = log;
     }
 
+    /// <summary>$XDG_DATA_HOME/crayons, else ~/.local/share/crayons: where progress is kept unless --data-dir says otherwise.</summary>
+    public static string DefaultDataPath(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var xdg = environment("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "crayons");
+    }
+
     /// <summary>The persistent data folder (saved line images, the preference store).</summary>
     public string DataPath { get; }
 
