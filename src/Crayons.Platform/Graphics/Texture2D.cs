@@ -1,13 +1,19 @@
+using System.Runtime.InteropServices;
+
 namespace Crayons.Platform;
 
 /// <summary>
 /// A texture whose pixels live on the CPU as RGBA8, row after row from the lowest row upward
 /// (pixel (x, y) is at index y * Width + x, y = 0 the bottom row). Writes mark a dirty
 /// rectangle; <see cref="Apply"/> hands it to the renderer, which uploads only that rectangle.
+/// Block reads and writes go through caller-provided spans, so a brush step allocates nothing;
+/// a block's pixels are row after row from its lowest row, <c>w</c> pixels per row. A block
+/// of width or height 0 does nothing; a block that leaves the texture is a caller's bug and throws.
+/// Float colours convert to bytes by the fixed rule of <see cref="Color"/>.
 /// </summary>
 public sealed partial class Texture2D
 {
-    private readonly Color32[] _pixels;
+    private Color32[] _pixels;
     private int _dirtyXMin = int.MaxValue, _dirtyYMin = int.MaxValue, _dirtyXMax, _dirtyYMax;
 
     public Texture2D(int width, int height, string name = "")
@@ -31,8 +37,17 @@ public sealed partial class Texture2D
     }
 
     public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
+    /// <summary>Width in pixels. Changes only through <see cref="Reinitialize"/> or loading an image.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Height in pixels. Changes only through <see cref="Reinitialize"/> or loading an image.</summary>
+    public int Height { get; private set; }
+
+    /// <summary>
+    /// True for the engine's 8x8 stand-in that image loading returns for data it cannot decode
+    /// (an unknown format, a corrupt or truncated file, an image over the size cap).
+    /// </summary>
+    public bool IsPlaceholder { get; internal set; }
 
     /// <summary>Bumped by every <see cref="Apply"/>; renderers compare it to know when to upload.</summary>
     public int Version { get; private set; }
@@ -40,7 +55,8 @@ public sealed partial class Texture2D
     /// <summary>The rectangle changed since the renderer last took it (x, y, width, height), or null.</summary>
     public RectInt? PendingUpload { get; private set; }
 
-    /// <summary>The pixels themselves (no copy), bottom row first. Call <see cref="MarkAllDirty"/> after writing.</summary>
+    /// <summary>The pixels themselves (no copy), bottom row first. Call <see cref="MarkAllDirty"/> after writing.
+    /// A span taken before the texture changes size keeps the old pixels.</summary>
     public Span<Color32> Pixels32 => _pixels;
     public ReadOnlySpan<Color32> ReadPixels32 => _pixels;
 
@@ -53,6 +69,125 @@ public sealed partial class Texture2D
     {
         _pixels[y * Width + x] = c;
         MarkDirty(x, y, 1, 1);
+    }
+
+    public Color GetPixel(int x, int y) => _pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c);
+
+    // ---- blocks ----
+
+    /// <summary>Reads the w x h block at (x, y) into <paramref name="destination"/> (at least w * h long).</summary>
+    public void GetPixels32(int x, int y, int w, int h, Span<Color32> destination)
+    {
+        if (!CheckBlock(x, y, w, h, destination.Length)) return;
+        var src = _pixels.AsSpan();
+        for (var row = 0; row < h; row++)
+            src.Slice((y + row) * Width + x, w).CopyTo(destination.Slice(row * w, w));
+    }
+
+    /// <summary>Reads the w x h block at (x, y) as float colours into <paramref name="destination"/>.</summary>
+    public void GetPixels(int x, int y, int w, int h, Span<Color> destination)
+    {
+        if (!CheckBlock(x, y, w, h, destination.Length)) return;
+        for (var row = 0; row < h; row++)
+        {
+            var src = _pixels.AsSpan((y + row) * Width + x, w);
+            var dst = destination.Slice(row * w, w);
+            for (var i = 0; i < src.Length; i++) dst[i] = src[i];
+        }
+    }
+
+    /// <summary>Writes the w x h block at (x, y) from <paramref name="source"/> and marks it for upload.</summary>
+    public void SetPixels32(int x, int y, int w, int h, ReadOnlySpan<Color32> source)
+    {
+        if (!CheckBlock(x, y, w, h, source.Length)) return;
+        var dst = _pixels.AsSpan();
+        for (var row = 0; row < h; row++)
+            source.Slice(row * w, w).CopyTo(dst.Slice((y + row) * Width + x, w));
+        MarkDirty(x, y, w, h);
+    }
+
+    /// <summary>Writes the w x h block at (x, y) from float colours and marks it for upload.</summary>
+    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<Color> source)
+    {
+        if (!CheckBlock(x, y, w, h, source.Length)) return;
+        for (var row = 0; row < h; row++)
+        {
+            var src = source.Slice(row * w, w);
+            var dst = _pixels.AsSpan((y + row) * Width + x, w);
+            for (var i = 0; i < src.Length; i++) dst[i] = src[i];
+        }
+        MarkDirty(x, y, w, h);
+    }
+
+    // ---- all pixels ----
+
+    /// <summary>A copy of all pixels, bottom row first.</summary>
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    /// <summary>All pixels as float colours, bottom row first.</summary>
+    public Color[] GetPixels()
+    {
+        var all = new Color[_pixels.Length];
+        GetPixels(0, 0, Width, Height, all);
+        return all;
+    }
+
+    public void GetPixels32(Span<Color32> destination) => GetPixels32(0, 0, Width, Height, destination);
+    public void GetPixels(Span<Color> destination) => GetPixels(0, 0, Width, Height, destination);
+
+    /// <summary>Replaces all pixels (exactly Width * Height of them).</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> source)
+    {
+        RequireWhole(source.Length);
+        SetPixels32(0, 0, Width, Height, source);
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> source)
+    {
+        RequireWhole(source.Length);
+        SetPixels(0, 0, Width, Height, source);
+    }
+
+    /// <summary>The pixels as RGBA bytes, 4 per pixel, bottom row first (no copy).</summary>
+    public ReadOnlySpan<byte> RawBytes => MemoryMarshal.AsBytes(_pixels.AsSpan());
+
+    /// <summary>
+    /// Changes the size; the new pixels are transparent black and the whole texture is marked
+    /// for upload (a renderer compares its own copy's size and makes a new one).
+    /// </summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one pixel");
+        Replace(width, height, new Color32[width * height]);
+    }
+
+    /// <summary>Takes over another texture's size and pixels (an image just loaded).</summary>
+    internal void Replace(int width, int height, Color32[] pixels)
+    {
+        _pixels = pixels;
+        Width = width;
+        Height = height;
+        _dirtyXMin = _dirtyYMin = int.MaxValue;
+        _dirtyXMax = _dirtyYMax = 0;
+        PendingUpload = null;
+        MarkAllDirty();
+    }
+
+    private bool CheckBlock(int x, int y, int w, int h, int spanLength)
+    {
+        if (w < 0 || h < 0) throw new ArgumentOutOfRangeException(nameof(w), $"block size {w}x{h} is negative");
+        if (w == 0 || h == 0) return false;
+        if (x < 0 || y < 0 || x > Width - w || y > Height - h)
+            throw new ArgumentOutOfRangeException(nameof(x), $"block ({x}, {y}, {w}x{h}) leaves the {Width}x{Height} texture");
+        if (spanLength < w * h) throw new ArgumentException($"a {w}x{h} block needs {w * h} pixels, the buffer has {spanLength}");
+        return true;
+    }
+
+    private void RequireWhole(int length)
+    {
+        if (length != _pixels.Length) throw new ArgumentException($"the texture has {_pixels.Length} pixels, the buffer {length}");
     }
 
     public void MarkAllDirty() => MarkDirty(0, 0, Width, Height);
