@@ -30,9 +30,37 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
     public Vector4 Border { get; }
 
+    /// <summary>
+    /// For a sprite packed with its transparent margins cut away: the size of the picture before
+    /// trimming (pixels) and where the kept rectangle sat in it (pixels from its lower-left).
+    /// The pivot then counts across the untrimmed picture. Unset, the sprite is untrimmed.
+    /// </summary>
+    public Vector2? UntrimmedPixelSize { get; init; }
+    public Vector2 TrimOffset { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
-    /// <summary>Local bounds in world units around the pivot: min corner and size.</summary>
-    public Rect LocalBounds => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
+    /// <summary>Size of the untrimmed picture in world units.</summary>
+    public Vector2 UntrimmedSize => UntrimmedPixelSize is Vector2 u ? u / PixelsPerUnit : Size;
+
+    /// <summary>Local bounds in world units around the pivot of what is drawn (trimmed): min corner and size.</summary>
+    public Rect LocalBounds
+    {
+        get
+        {
+            var full = UntrimmedSize;
+            return new(-Pivot.X * full.X + TrimOffset.X / PixelsPerUnit, -Pivot.Y * full.Y + TrimOffset.Y / PixelsPerUnit, Size.X, Size.Y);
+        }
+    }
+
+    /// <summary>Local bounds of the whole untrimmed picture around the pivot.</summary>
+    public Rect UntrimmedLocalBounds
+    {
+        get
+        {
+            var full = UntrimmedSize;
+            return new(-Pivot.X * full.X, -Pivot.Y * full.Y, full.X, full.Y);
+        }
+    }
 }

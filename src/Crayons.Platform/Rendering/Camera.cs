@@ -39,6 +39,30 @@ public sealed class Camera : Component
         return new Vector3((world.X - c.X) / u + s.Width / 2f, (world.Y - c.Y) / u + s.Height / 2f, world.Z - c.Z);
     }
 
+    /// <summary>
+    /// The layout's design resolution in pixels; anchor offsets and safe-area shifts count in
+    /// these pixels (one design pixel is 1/100 of a world unit).
+    /// </summary>
+    public Vector2 NativeResolution { get; set; } = new(1280f, 720f);
+
+    /// <summary>The visible world rectangle (lower-left corner and size).</summary>
+    public Rect VisibleRect
+    {
+        get
+        {
+            var c = Transform.Position;
+            var w = VisibleWidth; var h = VisibleHeight;
+            return new Rect(c.X - w / 2f, c.Y - h / 2f, w, h);
+        }
+    }
+
+    /// <summary>A ray through a screen point, from the camera's depth into the scene (+z).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var p = ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new Ray(p, Vector3.UnitZ);
+    }
+
     protected override void OnEnable() => Engine.RegisterCamera(this);
     protected override void OnDisable() => Engine.UnregisterCamera(this);
 }

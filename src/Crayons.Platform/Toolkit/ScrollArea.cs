@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Crayons.Platform;
+
+/// <summary>
+/// A horizontal scroll area. A press on its collider or on any collider below its object starts
+/// a gesture; once the finger has moved more than <see cref="DragThreshold"/> screen pixels the
+/// gesture is a drag: the content container follows the finger from where it stood at the press
+/// (a tween may have moved it), and the press no longer ends in a click of the item under it.
+/// A plain tap still clicks. Events: <see cref="Pressed"/>, <see cref="Scrolled"/> (the content
+/// moved by a drag or by <see cref="Value"/>) and <see cref="ScrollStopped"/> (the finger lifted).
+/// The content's local x runs from 0 (start) down to visible length − content length (end).
+/// </summary>
+public class ScrollArea : Component
+{
+    private bool _pressed, _dragging;
+    private float _startX, _pressLocal;
+    private Vector2 _pressScreen;
+
+    /// <summary>The container that moves; by default the child named "content", else the first child.</summary>
+    public Transform? Content { get; set; }
+
+    /// <summary>Length of the visible window in the content's parent units.</summary>
+    public float VisibleLength { get; set; } = 10f;
+
+    /// <summary>Length of the content; the scroll range is content length − visible length.</summary>
+    public float ContentLength { get; set; } = 10f;
+
+    public float DragThreshold { get; set; } = 12f;
+
+    public event Action<ScrollArea>? Pressed;
+    public event Action<ScrollArea>? Scrolled;
+    public event Action<ScrollArea>? ScrollStopped;
+
+    public MessageBinding PressedMessage { get; } = new();
+    public MessageBinding ScrolledMessage { get; } = new();
+    public MessageBinding ScrollStoppedMessage { get; } = new();
+
+    public bool IsDragging => _dragging;
+
+    /// <summary>Furthest the content goes towards its end (a local x, at most 0).</summary>
+    public float MinContentX => MathF.Min(0f, VisibleLength - ContentLength);
+    public float MaxContentX => 0f;
+
+    /// <summary>The content's local x.</summary>
+    public float ContentX => Content?.LocalPosition.X ?? 0f;
+
+    /// <summary>Scroll position from 0 (start) to 1 (end); setting it raises <see cref="Scrolled"/>.</summary>
+    public float Value
+    {
+        get
+        {
+            var range = ContentLength - VisibleLength;
+            return range <= 0f ? 0f : -ContentX / range;
+        }
+        set { SetValueWithoutEvent(value); Raise(Scrolled, ScrolledMessage, "scroll"); }
+    }
+
+    public void SetValueWithoutEvent(float value)
+    {
+        if (Content is null) return;
+        var range = MathF.Max(0f, ContentLength - VisibleLength);
+        var p = Content.LocalPosition;
+        Content.LocalPosition = new Vector3(-Math.Clamp(value, 0f, 1f) * range, p.Y, p.Z);
+    }
+
+    protected override void Awake()
+    {
+        ToolkitSystem.For(Engine);
+        Content ??= Transform.Find("content") ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
+    }
+
+    protected override void OnDisable() { _pressed = false; _dragging = false; }
+
+    internal void BeginDrag(Vector2 screen)
+    {
+        _pressed = true;
+        _dragging = false;
+        _pressScreen = screen;
+        _startX = ContentX;
+        _pressLocal = PointerLocalX(screen);
+        Raise(Pressed, PressedMessage, "press");
+    }
+
+    internal void DragTo(Vector2 screen)
+    {
+        if (!_pressed || Content is null) return;
+        if (!_dragging)
+        {
+            if (Vector2.Distance(screen, _pressScreen) <= DragThreshold) return;
+            _dragging = true;
+            ToolkitSystem.For(Engine).CancelClick();
+        }
+        // never jump: a container outside the range (moved by a tween) may only come back in
+        var min = MathF.Min(MinContentX, _startX);
+        var max = MathF.Max(MaxContentX, _startX);
+        var x = Math.Clamp(_startX + PointerLocalX(screen) - _pressLocal, min, max);
+        var p = Content.LocalPosition;
+        if (x == p.X) return;
+        Content.LocalPosition = new Vector3(x, p.Y, p.Z);
+        Raise(Scrolled, ScrolledMessage, "scroll");
+    }
+
+    internal void EndDrag()
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        _dragging = false;
+        Raise(ScrollStopped, ScrollStoppedMessage, "scroll stop");
+    }
+
+    private float PointerLocalX(Vector2 screen)
+    {
+        var cam = Engine.MainCamera;
+        if (cam is null) return 0f;
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
+        var parent = Content?.Parent;
+        return parent is null ? w.X : parent.InverseTransformPoint(w).X;
+    }
+
+    private void Raise(Action<ScrollArea>? handlers, MessageBinding binding, string what)
+    {
+        if (handlers is not null)
+        {
+            foreach (var d in handlers.GetInvocationList())
+            {
+                try { ((Action<ScrollArea>)d)(this); }
+                catch (Exception ex) { Engine.Log.ComponentException(this, what, ex); }
+            }
+        }
+        binding.Send(this);
+    }
+}
