@@ -229,3 +229,30 @@ public sealed partial class Texture2D
         return new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 }
+
+public sealed partial class Texture2D
+{
+    /// <summary>The whole texture as a PNG file with alpha.</summary>
+    public byte[] EncodeToPng() => Png.Encode(this);
+
+    /// <summary>
+    /// Loads PNG or JPEG data into this texture, which takes the image's size and pixels and is
+    /// applied for upload. Data that cannot be decoded leaves the texture as it was and gives false.
+    /// </summary>
+    public bool LoadImage(ReadOnlySpan<byte> data)
+    {
+        if (!ImageCodec.TryDecode(data, out var w, out var h, out var pixels, out _)) return false;
+        Replace(w, h, pixels!);
+        IsPlaceholder = false;
+        Apply();
+        return true;
+    }
+
+    /// <summary>Takes another texture's size and pixels (a copy of them), applied for upload.</summary>
+    public void CopyFrom(Texture2D source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Replace(source.Width, source.Height, source.GetPixels32());
+        Apply();
+    }
+}
