@@ -10,6 +10,10 @@ internal sealed class FrameWorld : IDisposable
     {
         Exchange.Reset();
         SA.left = 0;
+        ADControl.ResetForTests();
+        AndroidControl.ResetForTests();
+        ZorixControl.ResetForTests();
+        BridgeSettings.ResetForTests();
         Host = new HeadlessHost(width, height, dataPath: dataPath, platform: platform);
     }
 
@@ -36,7 +40,12 @@ internal sealed class FrameWorld : IDisposable
     /// <summary>An object that records every "onKeyCode" it gets.</summary>
     public KeyReceiver AddReceiver(string name = "screen") => Engine.CreateObject(name).AddComponent<KeyReceiver>();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        BridgeSettings.ResetForTests();
+        ADControl.ResetForTests();
+    }
 }
 
 internal sealed class KeyReceiver : Component
