@@ -1,0 +1,150 @@
+using Crayons.Platform;
+
+namespace Crayons.Content;
+
+/// <summary>
+/// Everything under content/: scenes, templates, baked art and the font. Read and baked once
+/// per process and folder (tests make many engines); <see cref="Install"/> hands it to an engine.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private static readonly Dictionary<(string, ComponentRegistry), ContentLibrary> Loaded = new();
+    private static readonly Lock LoadLock = new();
+
+    private readonly Dictionary<string, ContentScene> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
+
+    private ContentLibrary(string root, ArtLibrary art, ComponentRegistry registry)
+    {
+        Root = root;
+        Art = art;
+        Registry = registry;
+    }
+
+    public ComponentRegistry Registry { get; }
+
+    public string Root { get; }
+    public ArtLibrary Art { get; }
+
+    /// <summary>The CJK font for every on-screen text.</summary>
+    public string FontPath => Path.Combine(Root, "fonts", "crayons-cjk.ttf");
+
+    public IReadOnlyDictionary<string, ContentScene> Scenes => _scenes;
+    public IReadOnlyDictionary<string, ContentTemplate> Templates => _templates;
+
+    internal ContentTemplate? GetTemplate(string name) => _templates.GetValueOrDefault(name);
+
+    /// <summary>The library of the folder for these component types, read on first use.</summary>
+    public static ContentLibrary Load(string root, ComponentRegistry registry)
+    {
+        root = Path.GetFullPath(root);
+        lock (LoadLock)
+        {
+            if (Loaded.TryGetValue((root, registry), out var had)) return had;
+            var lib = Read(root, registry, ArtLibrary.Load(root));
+            Loaded[(root, registry)] = lib;
+            return lib;
+        }
+    }
+
+    /// <summary>Reads the folder afresh, bypassing the process cache (the content tools use it).</summary>
+    public static ContentLibrary Read(string root, ComponentRegistry registry, ArtLibrary art)
+    {
+        var lib = new ContentLibrary(Path.GetFullPath(root), art, registry);
+        var readers = new List<(ContentReader Reader, string File, IReadOnlyList<ObjectDef> Roots)>();
+
+        foreach (var (name, file) in Files(lib.Root, "templates"))
+        {
+            var reader = new ContentReader(registry, art, file);
+            using var doc = ContentReader.Parse(file, File.ReadAllText(Path.Combine(lib.Root, file)));
+            var def = reader.ReadTemplate(doc.RootElement);
+            if (!lib._templates.TryAdd(name, new ContentTemplate(lib, name, file, def)))
+                throw new ContentException(file, "", $"a second template named '{name}'");
+            readers.Add((reader, file, [def]));
+        }
+        foreach (var (name, file) in Files(lib.Root, "scenes"))
+        {
+            var reader = new ContentReader(registry, art, file);
+            using var doc = ContentReader.Parse(file, File.ReadAllText(Path.Combine(lib.Root, file)));
+            var roots = reader.ReadScene(doc.RootElement);
+            if (!lib._scenes.TryAdd(name, new ContentScene(lib, name, file, roots)))
+                throw new ContentException(file, "", $"a second scene named '{name}'");
+            readers.Add((reader, file, roots));
+        }
+
+        foreach (var (reader, file, _) in readers)
+            foreach (var (name, where) in reader.TemplateRefs)
+                if (!lib._templates.ContainsKey(name)) throw new ContentException(file, where, $"no template '{name}'");
+        foreach (var (_, file, roots) in readers) lib.CheckObjectPaths(file, roots);
+        return lib;
+    }
+
+    /// <summary>Registers the scenes, templates and shared sprites with an engine.</summary>
+    public void Install(Engine engine)
+    {
+        foreach (var name in Art.SpriteNames)
+            engine.Assets.AddSprite(Art.InstanceSprite(name)!);
+        foreach (var t in _templates.Values) engine.Assets.AddTemplate(t);
+        foreach (var s in _scenes.Values) engine.Scenes.Register(s.Name, s);
+        engine.Assets.Add("font", FontPath);
+    }
+
+    /// <summary>The content folder: beside the program, or in a folder above it or the working folder.</summary>
+    public static string FindRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "README.md")) && Directory.Exists(Path.Combine(candidate, "art")))
+                    return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("no content folder found beside or above the program");
+    }
+
+    private static IEnumerable<(string Name, string File)> Files(string root, string folder)
+    {
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            yield return (Path.GetFileNameWithoutExtension(path), Path.GetRelativePath(root, path).Replace('\\', '/'));
+    }
+
+    // Every object reference of a file must name an object the file builds.
+    private void CheckObjectPaths(string file, IReadOnlyList<ObjectDef> roots)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in roots) CollectPaths(r, r.Name!, paths, depth: 0);
+        foreach (var r in roots) Check(r);
+
+        void Check(ObjectDef def)
+        {
+            foreach (var cd in def.Components)
+                foreach (var (member, value) in cd.Fields)
+                    foreach (var p in value.ObjectPaths)
+                        if (!paths.Contains(p)) throw new ContentException(file, cd.Where + "." + member.Name, $"no object at '{p}'");
+            foreach (var c in def.Children) Check(c);
+        }
+    }
+
+    private void CollectPaths(ObjectDef def, string path, HashSet<string> paths, int depth)
+    {
+        if (depth > 32) throw new ContentException(def.File, def.Path, "templates include each other without end");
+        paths.Add(path);
+        if (def.Template is not null && _templates.TryGetValue(def.Template, out var t))
+        {
+            var inner = new HashSet<string>(StringComparer.Ordinal);
+            CollectPaths(t.RootDef, t.RootDef.Name!, inner, depth + 1);
+            foreach (var p in inner)
+            {
+                var slash = p.IndexOf('/');
+                if (slash >= 0) paths.Add(path + p[slash..]);
+            }
+        }
+        if (def.Item is not null && Art.GetItem(def.Item) is { } item)
+            foreach (var p in ItemBuilder.ChildPaths(item)) paths.Add(path + "/" + p);
+        foreach (var c in def.Children) CollectPaths(c, path + "/" + c.Name, paths, depth);
+    }
+}

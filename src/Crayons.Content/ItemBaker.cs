@@ -1,0 +1,179 @@
+using System.Runtime.InteropServices;
+using Crayons.Platform;
+using SkiaSharp;
+
+namespace Crayons.Content;
+
+/// <summary>The baked layers of one line of a canvas item, all the item's size.</summary>
+internal sealed class LineArt
+{
+    /// <summary>Region map: each sub-region one exact colour, alpha 0 where not paintable.</summary>
+    public required Image Check { get; init; }
+
+    /// <summary>Paint texture as it starts: opaque white exactly where the region map is paintable.</summary>
+    public required Image Draw { get; init; }
+
+    /// <summary>Reference colouring.</summary>
+    public required Image Normal { get; init; }
+
+    /// <summary>Outline at <see cref="ItemBaker.OutlineScale"/> times the item's pixel size, for sharp edges when zoomed.</summary>
+    public required Image Outline { get; init; }
+
+    public required Color32[] Colors { get; init; }
+}
+
+internal sealed class ItemArt
+{
+    public required string Name { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required LineArt[] Lines { get; init; }
+}
+
+/// <summary>An RGBA8 picture, rows from the lowest upward, as textures keep them.</summary>
+internal sealed record Image(int Width, int Height, Color32[] Pixels);
+
+/// <summary>Bakes a canvas item's SVG into the layers of each of its lines.</summary>
+internal static class ItemBaker
+{
+    public const int OutlineScale = 2;
+
+    public static ItemArt Bake(string name, string file, string svgText)
+    {
+        var svg = ItemSvg.Parse(file, svgText);
+        int w = svg.Width, h = svg.Height;
+        var regions = svg.Shapes.Select((s, i) => (s, i)).Where(t => !t.s.Detail).ToList();
+
+        // Who owns each pixel: later shapes cover earlier ones, hard edges, no blending.
+        var owner = Render(w, h, 1, canvas =>
+        {
+            using var paint = new SKPaint { IsAntialias = false, BlendMode = SKBlendMode.Src, Style = SKPaintStyle.Fill };
+            for (var k = 0; k < regions.Count; k++)
+            {
+                var id = k + 1;
+                paint.Color = new SKColor((byte)(id & 0xFF), (byte)((id >> 8) & 0xFF), (byte)((id >> 16) & 0xFF), 255);
+                canvas.DrawPath(regions[k].s.Path, paint);
+            }
+        });
+
+        var lines = new LineArt[svg.LineCount];
+        for (var j = 1; j <= svg.LineCount; j++)
+        {
+            var checkColors = new Dictionary<int, Color32>();
+            var n = 0;
+            for (var k = 0; k < regions.Count; k++)
+                if (regions[k].s.Line == j) checkColors[k + 1] = RegionColor(n++);
+
+            var check = new Color32[w * h];
+            var draw = new Color32[w * h];
+            for (var i = 0; i < check.Length; i++)
+            {
+                var o = owner[i];
+                if (o.a == 0) continue;
+                if (checkColors.TryGetValue(o.r | (o.g << 8) | (o.b << 16), out var c))
+                {
+                    check[i] = c;
+                    draw[i] = Color32.White;
+                }
+            }
+
+            var line = j;
+            var normal = Render(w, h, 1, canvas => DrawNormal(canvas, svg, line));
+            var outline = Render(w * OutlineScale, h * OutlineScale, OutlineScale, canvas => DrawOutline(canvas, svg, line));
+            lines[j - 1] = new LineArt
+            {
+                Check = new Image(w, h, check),
+                Draw = new Image(w, h, draw),
+                Normal = new Image(w, h, normal),
+                Outline = new Image(w * OutlineScale, h * OutlineScale, outline),
+                Colors = svg.Palettes[j - 1],
+            };
+        }
+        return new ItemArt { Name = name, Width = w, Height = h, Lines = lines };
+    }
+
+    /// <summary>Distinct region-map colours for the sub-regions of one line, all opaque.</summary>
+    internal static Color32 RegionColor(int n) =>
+        new((byte)(37 * (n + 1)), (byte)(91 * (n + 1) + 60), (byte)(151 * (n + 1) + 20), 255);
+
+    private static void DrawNormal(SKCanvas canvas, ItemSvg svg, int line)
+    {
+        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        using var clear = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, BlendMode = SKBlendMode.Clear };
+        foreach (var s in svg.Shapes)
+        {
+            if (s.Detail) continue;
+            if (s.Line == line)
+            {
+                fill.Color = ToSk(s.Fill);
+                canvas.DrawPath(s.Path, fill);
+            }
+            else canvas.DrawPath(s.Path, clear);
+        }
+    }
+
+    // The line's visible outline: its shapes' strokes, minus what later shapes of the item cover.
+    private static void DrawOutline(SKCanvas canvas, ItemSvg svg, int line)
+    {
+        using var stroke = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = svg.OutlineWidth,
+            StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round, Color = ToSk(ItemSvg.OutlineColor),
+        };
+        using var clear = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, BlendMode = SKBlendMode.Clear };
+        using var detail = new SKPaint { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
+        foreach (var s in svg.Shapes)
+        {
+            if (s.Detail)
+            {
+                if (s.Line != line && !(line == 1 && s.Line == 0)) continue;
+                if (s.HasFill)
+                {
+                    detail.Style = SKPaintStyle.Fill;
+                    detail.Color = ToSk(s.Fill);
+                    canvas.DrawPath(s.Path, detail);
+                }
+                if (s.StrokeWidth > 0)
+                {
+                    detail.Style = SKPaintStyle.Stroke;
+                    detail.StrokeWidth = s.StrokeWidth;
+                    detail.Color = ToSk(s.Stroke);
+                    canvas.DrawPath(s.Path, detail);
+                }
+                continue;
+            }
+            canvas.DrawPath(s.Path, clear);
+            if (s.Line == line) canvas.DrawPath(s.Path, stroke);
+        }
+    }
+
+    private static SKColor ToSk(Color32 c) => new(c.r, c.g, c.b, c.a);
+
+    /// <summary>Draws into a w x h RGBA8 surface (no colour space, so no conversion) and returns it bottom row first, unpremultiplied.</summary>
+    internal static Color32[] Render(int w, int h, float scale, Action<SKCanvas> draw)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("cannot make a drawing surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(scale);
+        draw(canvas);
+        canvas.Flush();
+        var unpremul = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var top = new Color32[w * h];
+        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
+        try
+        {
+            if (!surface.ReadPixels(unpremul, handle.AddrOfPinnedObject(), w * 4, 0, 0)) throw new InvalidOperationException("cannot read the drawing back");
+        }
+        finally { handle.Free(); }
+        return FlipRows(top, w, h);
+    }
+
+    internal static Color32[] FlipRows(Color32[] src, int w, int h)
+    {
+        var dst = new Color32[src.Length];
+        for (var y = 0; y < h; y++) Array.Copy(src, (h - 1 - y) * w, dst, y * w, w);
+        return dst;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Crayons.Platform;
+
+namespace Crayons.Content;
+
+/// <summary>
+/// Builds a canvas item from its baked art: children "line1".. each with "check", "draw",
+/// "normal", "lineScale" and "p3", the line's palette on its ItemColor, and a collider tagged
+/// "item" over the whole item on "line1", so a tap zooms by the item's full size.
+/// </summary>
+internal static class ItemBuilder
+{
+    public static readonly string[] LineChildren = ["check", "draw", "normal", "lineScale", "p3"];
+
+    public static IEnumerable<string> ChildPaths(ItemArt item)
+    {
+        for (var j = 1; j <= item.Lines.Length; j++)
+        {
+            yield return "line" + j;
+            foreach (var c in LineChildren) yield return $"line{j}/{c}";
+        }
+    }
+
+    public static void Build(GameObject obj, ObjectDef def, BuildScope scope, string path)
+    {
+        var art = scope.Library.Art.GetItem(def.Item!)!;
+        var sprites = scope.Library.Art.ItemSprites(art);
+        var registry = scope.Library.Registry;
+        var layer = def.ItemSortingLayer;
+        var order = def.ItemSortingOrder;
+        var engine = scope.Engine;
+        for (var j = 1; j <= art.Lines.Length; j++)
+        {
+            var s = sprites[j - 1];
+            var line = engine.CreateObject("line" + j, obj.Transform);
+            var linePath = path + "/line" + j;
+            scope.Add(linePath, line);
+            var outline = line.AddComponent<SpriteRenderer>();
+            outline.Sprite = s.Outline;
+            outline.SortingLayerName = layer;
+            outline.SortingOrder = order + 1;
+            if (j == 1)
+            {
+                line.Tag = "item";
+                var box = line.AddComponent<BoxCollider>();
+                box.Size = new Vector3(art.Width / 100f, art.Height / 100f, 0.2f);
+            }
+            if (registry.TryGet("ItemColor", out var itemColor) && itemColor.TryGetMember("colors", out var colors))
+            {
+                var c = itemColor.Create();
+                line.AddComponent(c);
+                var palette = art.Lines[j - 1].Colors.Select(x => (Color)x).ToArray();
+                colors.Set(c, colors.Type.IsArray ? palette : palette.ToList());
+            }
+
+            Child("check", s.Check, enabled: false, order);
+            Child("draw", ArtLibrary.Copy(s.Draw), enabled: true, order);
+            Child("normal", s.Normal, enabled: false, order);
+            Child("lineScale", s.Outline, enabled: false, order + 1);
+            var p3 = engine.CreateObject("p3", line.Transform);
+            p3.Transform.LocalPosition = new Vector3(-art.Width / 200f, -art.Height / 200f, 0f);
+            scope.Add(linePath + "/p3", p3);
+
+            void Child(string name, Sprite sprite, bool enabled, int sortingOrder)
+            {
+                var o = engine.CreateObject(name, line.Transform);
+                scope.Add(linePath + "/" + name, o);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingLayerName = layer;
+                r.SortingOrder = sortingOrder;
+                r.Enabled = enabled;
+            }
+        }
+    }
+}
+
+/// <summary>The shared sprites of one line; "draw" is copied for every build.</summary>
+internal sealed record LineSprites(Sprite Check, Sprite Draw, Sprite Normal, Sprite Outline);

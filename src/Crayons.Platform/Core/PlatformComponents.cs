@@ -1,0 +1,12 @@
+namespace Crayons.Platform;
+
+/// <summary>The engine's own components that content may name.</summary>
+public static class PlatformComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<Camera>();
+        r.Register<SpriteRenderer>();
+        r.Register<BoxCollider>();
+    }
+}
