@@ -1,0 +1,102 @@
+namespace Crayons.Platform;
+
+/// <summary>The usual easing curves by their standard names.</summary>
+public enum Ease
+{
+    Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InQuart, OutQuart, InOutQuart,
+    InQuint, OutQuint, InOutQuint,
+    InExpo, OutExpo, InOutExpo,
+    InCirc, OutCirc, InOutCirc,
+    InBack, OutBack, InOutBack,
+    InElastic, OutElastic, InOutElastic,
+    InBounce, OutBounce, InOutBounce,
+}
+
+/// <summary>
+/// Maps linear progress 0..1 to eased progress. Every curve gives exactly 0 at 0 and 1 at 1,
+/// so a finished tween lands on its end value; back and elastic overshoot in between.
+/// </summary>
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+    private const float BackInOut = BackOvershoot * 1.525f;
+    private const float HalfPi = MathF.PI / 2f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);
+            case Ease.OutSine: return MathF.Sin(t * HalfPi);
+            case Ease.InOutSine: return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return t * (2f - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1f - Pow(1f - t, 3);
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
+            case Ease.InQuart: return Pow(t, 4);
+            case Ease.OutQuart: return 1f - Pow(1f - t, 4);
+            case Ease.InOutQuart: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
+            case Ease.InQuint: return Pow(t, 5);
+            case Ease.OutQuint: return 1f - Pow(1f - t, 5);
+            case Ease.InOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
+            case Ease.InExpo: return MathF.Pow(2f, 10f * t - 10f);
+            case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InOutExpo: return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, -20f * t + 10f)) / 2f;
+            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.OutCirc: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
+            case Ease.InOutCirc:
+                return t < 0.5f
+                    ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
+                    : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
+            case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
+            case Ease.OutBack:
+            {
+                var u = t - 1f;
+                return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot);
+            }
+            case Ease.InOutBack:
+                return t < 0.5f
+                    ? Pow(2f * t, 2) * ((BackInOut + 1f) * 2f * t - BackInOut) / 2f
+                    : (Pow(2f * t - 2f, 2) * ((BackInOut + 1f) * (2f * t - 2f) + BackInOut) + 2f) / 2f;
+            case Ease.InElastic: return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * (2f * MathF.PI / 3f));
+            case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
+            case Ease.InOutElastic:
+            {
+                const float c5 = 2f * MathF.PI / 4.5f;
+                return t < 0.5f
+                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * c5)) / 2f
+                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * c5) / 2f + 1f;
+            }
+            case Ease.InBounce: return 1f - OutBounce(1f - t);
+            case Ease.OutBounce: return OutBounce(t);
+            case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            default: return t;
+        }
+    }
+
+    private static float Pow(float x, int n)
+    {
+        var r = x;
+        for (var i = 1; i < n; i++) r *= x;
+        return r;
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n1 = 7.5625f, d1 = 2.75f;
+        if (t < 1f / d1) return n1 * t * t;
+        if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        t -= 2.625f / d1;
+        return n1 * t * t + 0.984375f;
+    }
+}
