@@ -1,9 +1,13 @@
 using Crayons.Platform;
+using Crayons.Platform.Sdl;
 
 namespace Crayons.App;
 
 public static class Program
 {
+    /// <summary>The window title: the game's Chinese name, "little crayon colouring".</summary>
+    public const string Title = "小蜡笔涂色";
+
     public static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out var error);
@@ -13,11 +17,26 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
-        // Until the window exists the game runs on the headless host.
-        Console.WriteLine("Crayons: no window yet, running headless for 1 s of game time.");
-        using var host = new HeadlessHost(options.Width, options.Height, dataPath: options.DataPath);
-        host.StepSeconds(1f);
-        Console.WriteLine($"ran {host.Engine.Time.FrameCount} frames, data folder {host.DataPath}");
+        var engine = new Engine(new EngineOptions
+        {
+            DataPath = options.DataPath,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            LogEcho = Console.Error,
+        });
+        var setup = new GameSetup();
+        try
+        {
+            using var window = new SdlHost(engine, Title);
+            setup.Configure(engine);
+            engine.Scenes.LoadNow(setup.FirstScene);
+            window.Run();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("Crayons cannot open its window: " + ex.Message);
+            return 1;
+        }
         return 0;
     }
 }

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Numerics;
+using SDL;
+using static SDL.SDL3;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// Runs an engine in a desktop window through SDL3: the window's events become the engine's
+/// input (mouse and the first finger of a touch screen as the child's finger, pointer positions
+/// in pixels from the lower-left corner; keys), each frame steps the engine and draws its scene.
+/// The close button goes through <see cref="Device.Quit"/>, as the game's own quit does;
+/// Escape is only a key.
+/// </summary>
+public sealed unsafe class SdlHost : IDisposable
+{
+    private readonly SDL_Window* _window;
+    private readonly SDL_Renderer* _renderer;
+    private readonly SdlDrawer _drawer;
+    private SDL_FingerID? _finger;
+    private bool _mouseDown;
+    private bool _disposed;
+
+    public SdlHost(Engine engine, string title, bool hidden = false)
+    {
+        Engine = engine;
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("SDL video: " + SDL_GetError());
+        var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
+        _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags);
+        if (_window is null)
+        {
+            var err = SDL_GetError();
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+            throw new InvalidOperationException("SDL window: " + err);
+        }
+        _renderer = SDL_CreateRenderer(_window, (byte*)null);
+        if (_renderer is null)
+        {
+            var err = SDL_GetError();
+            SDL_DestroyWindow(_window);
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+            throw new InvalidOperationException("SDL renderer: " + err);
+        }
+        SDL_SetRenderVSync(_renderer, 0);
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        _drawer = new SdlDrawer(_renderer);
+        SyncScreenSize();
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The SDL render driver in use ("opengl", "software", ...).</summary>
+    public string RendererName => SDL_GetRendererName(_renderer) ?? "";
+
+    public int LastDrawCalls => _drawer.DrawCalls;
+
+    /// <summary>True when a display can be opened; otherwise why not.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no DISPLAY or WAYLAND_DISPLAY is set";
+            return false;
+        }
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            reason = "SDL cannot start its video: " + SDL_GetError();
+            return false;
+        }
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        reason = "";
+        return true;
+    }
+
+    /// <summary>The window's top-left corner on the desktop, in pixels.</summary>
+    public (int x, int y) WindowPosition
+    {
+        get
+        {
+            int x, y;
+            SDL_GetWindowPosition(_window, &x, &y);
+            return (x, y);
+        }
+    }
+
+    public void SetWindowPosition(int x, int y) => SDL_SetWindowPosition(_window, x, y);
+
+    /// <summary>Takes the window's pending events into the engine's input; false once quitting.</summary>
+    public bool PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e)) Handle(e);
+        return !Engine.Device.QuitRequested;
+    }
+
+    private void Handle(in SDL_Event e)
+    {
+        var input = Engine.Input;
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                if (!Engine.Device.QuitRequested) Engine.Device.Quit();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                SyncScreenSize();
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                // touches arrive as finger events; SDL's mouse copies of them are skipped
+                if (e.button.which == SDL_TOUCH_MOUSEID || e.button.button != 1 || _finger is not null) break;
+                _mouseDown = true;
+                input.PointerDown(FromWindow(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (e.button.which == SDL_TOUCH_MOUSEID || e.button.button != 1 || !_mouseDown) break;
+                _mouseDown = false;
+                input.PointerUp(FromWindow(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                if (e.motion.which == SDL_TOUCH_MOUSEID || _finger is not null) break;
+                input.PointerMove(FromWindow(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                if (_finger is not null || _mouseDown) break;
+                _finger = e.tfinger.fingerID;
+                input.PointerDown(FromNormalized(e.tfinger.x, e.tfinger.y));
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                if (_finger != e.tfinger.fingerID) break;
+                input.PointerMove(FromNormalized(e.tfinger.x, e.tfinger.y));
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                if (_finger != e.tfinger.fingerID) break;
+                _finger = null;
+                input.PointerUp(FromNormalized(e.tfinger.x, e.tfinger.y));
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                if (e.key.repeat) break;
+                var key = MapKey(e.key.key);
+                if (key != Key.None) input.KeyDown(key);
+                break;
+        }
+    }
+
+    private static Key MapKey(SDL_Keycode k) => k switch
+    {
+        SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
+        SDL_Keycode.SDLK_A => Key.A,
+        SDL_Keycode.SDLK_SPACE => Key.Space,
+        SDL_Keycode.SDLK_RETURN => Key.Enter,
+        SDL_Keycode.SDLK_LEFT => Key.Left,
+        SDL_Keycode.SDLK_RIGHT => Key.Right,
+        SDL_Keycode.SDLK_UP => Key.Up,
+        SDL_Keycode.SDLK_DOWN => Key.Down,
+        SDL_Keycode.SDLK_F1 => Key.F1,
+        SDL_Keycode.SDLK_F2 => Key.F2,
+        SDL_Keycode.SDLK_F12 => Key.F12,
+        _ => Key.None,
+    };
+
+    // SDL counts window points from the top; the game counts pixels from the bottom
+    private Vector2 FromWindow(float x, float y)
+    {
+        var d = SDL_GetWindowPixelDensity(_window);
+        if (d <= 0f) d = 1f;
+        return new Vector2(x * d, Engine.Screen.Height - y * d);
+    }
+
+    private Vector2 FromNormalized(float x, float y) => new(x * Engine.Screen.Width, (1f - y) * Engine.Screen.Height);
+
+    private void SyncScreenSize()
+    {
+        int w, h;
+        if (SDL_GetRenderOutputSize(_renderer, &w, &h) && w > 0 && h > 0) Engine.Screen.Resize(w, h);
+    }
+
+    /// <summary>Draws the engine's scene and shows it.</summary>
+    public void Render()
+    {
+        _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
+        SDL_RenderPresent(_renderer);
+    }
+
+    /// <summary>Draws the scene without showing it (for reading pixels back).</summary>
+    public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
+
+    /// <summary>One frame: events, engine step, drawing.</summary>
+    public bool Frame(float deltaTime)
+    {
+        var go = PumpEvents();
+        Engine.Step(deltaTime);
+        Render();
+        return go && !Engine.Device.QuitRequested;
+    }
+
+    /// <summary>Runs frames at the engine's target frame rate until the game quits.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)Math.Min(now - last, 0.1);
+            last = now;
+            if (!Frame(dt)) break;
+            var rate = Math.Max(1, Engine.Time.TargetFrameRate);
+            var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - now);
+            if (wait > 0.0005) SDL_DelayNS((ulong)(wait * 1e9));
+        }
+    }
+
+    /// <summary>
+    /// The pixels of what was drawn last, rows from the bottom upward like textures (pixel (x, y)
+    /// at y * width + x, y counted from the lower-left corner). Call after drawing, before showing.
+    /// </summary>
+    public Color32[] ReadPixels(out int width, out int height)
+    {
+        width = height = 0;
+        var surface = SDL_RenderReadPixels(_renderer, null);
+        if (surface is null) throw new InvalidOperationException("reading pixels: " + SDL_GetError());
+        try
+        {
+            var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+            if (rgba is null) throw new InvalidOperationException("converting pixels: " + SDL_GetError());
+            try
+            {
+                width = rgba->w;
+                height = rgba->h;
+                var result = new Color32[width * height];
+                for (var y = 0; y < height; y++)
+                {
+                    var row = (Color32*)((byte*)rgba->pixels + (long)y * rgba->pitch);
+                    new ReadOnlySpan<Color32>(row, width).CopyTo(result.AsSpan((height - 1 - y) * width, width));
+                }
+                return result;
+            }
+            finally { SDL_DestroySurface(rgba); }
+        }
+        finally { SDL_DestroySurface(surface); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _drawer.Dispose();
+        SDL_DestroyRenderer(_renderer);
+        SDL_DestroyWindow(_window);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+    }
+}

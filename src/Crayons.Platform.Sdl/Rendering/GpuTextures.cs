@@ -1,0 +1,81 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// The renderer's copies of engine textures. A texture is created on first draw with all its
+/// pixels; after that only the rectangle its owner applied is sent. Rows go up as they lie in
+/// memory (bottom row first), so texture v runs upward like the engine's pixel y.
+/// Copies of textures the game has let go are destroyed now and then.
+/// </summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private sealed class Entry
+    {
+        public SDL_Texture* Handle;
+        public GpuTextures Owner = null!;
+        public WeakReference<Texture2D> Source = null!;
+    }
+
+    private readonly SDL_Renderer* _renderer;
+    private readonly List<Entry> _entries = new();
+
+    public GpuTextures(SDL_Renderer* renderer) { _renderer = renderer; }
+
+    /// <summary>Pixels sent this frame, for the frame-time figures.</summary>
+    public long UploadedPixels { get; set; }
+
+    public SDL_Texture* Get(Texture2D texture)
+    {
+        if (texture.RendererData is Entry e && e.Owner == this && e.Handle is not null)
+        {
+            if (texture.TakePendingUpload() is RectInt r) Upload(e.Handle, texture, r);
+            return e.Handle;
+        }
+        var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+        if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        texture.TakePendingUpload();
+        Upload(handle, texture, new RectInt(0, 0, texture.Width, texture.Height));
+        var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture) };
+        texture.RendererData = entry;
+        _entries.Add(entry);
+        return handle;
+    }
+
+    private void Upload(SDL_Texture* handle, Texture2D t, RectInt r)
+    {
+        var x0 = Math.Clamp(r.X, 0, t.Width); var y0 = Math.Clamp(r.Y, 0, t.Height);
+        var x1 = Math.Clamp(r.X + r.Width, 0, t.Width); var y1 = Math.Clamp(r.Y + r.Height, 0, t.Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+        fixed (Color32* p = t.Pixels32)
+            SDL_UpdateTexture(handle, &rect, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
+        UploadedPixels += (long)rect.w * rect.h;
+    }
+
+    /// <summary>Destroys the copies whose engine texture is gone.</summary>
+    public void Collect()
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Source.TryGetTarget(out _)) continue;
+            SDL_DestroyTexture(e.Handle);
+            e.Handle = null;
+            _entries.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Handle is not null) SDL_DestroyTexture(e.Handle);
+            e.Handle = null;
+        }
+        _entries.Clear();
+    }
+}
