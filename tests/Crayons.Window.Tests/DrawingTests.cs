@@ -1,0 +1,120 @@
+using System.Numerics;
+using Crayons.Platform;
+
+namespace Crayons.Window.Tests;
+
+public class DrawingTests
+{
+    private static readonly Color32 Red = new(230, 40, 40);
+    private static readonly Color32 Blue = new(40, 60, 220);
+    private static readonly Color32 Yellow = new(250, 220, 60);
+    private static readonly Color32 Ink = new(40, 30, 20);
+
+    private static Sprite Solid(string name, Color32 c, int w = 100, int h = 100, Vector2? pivot = null)
+    {
+        var t = new Texture2D(w, h, name);
+        t.Pixels32.Fill(c);
+        t.Apply();
+        return Sprite.Create(t, pivot ?? new Vector2(0.5f, 0.5f), 100f, name);
+    }
+
+    private static SpriteRenderer Place(Window w, Sprite s, float x, float y, int order = 0)
+    {
+        var r = w.Engine.CreateObject(s.Name).AddComponent<SpriteRenderer>();
+        r.Sprite = s;
+        r.SortingOrder = order;
+        r.Transform.Position = new Vector3(x, y, 0f);
+        return r;
+    }
+
+    // 1280x720 with 7.2 units visible: one unit is 100 pixels, the centre at (640, 360)
+    [SkippableFact]
+    public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places()
+    {
+        using var w = new Window();
+        w.AddCamera(background: Color.White);
+
+        Place(w, Solid("red", Red), -4f, 2f);
+        // a flipped, pivoted sprite: pivot at its left edge, flipped it extends to the left
+        var flipped = Place(w, Solid("blue", Blue, 100, 50, new Vector2(0f, 0.5f)), -1f, 2f);
+        flipped.SpriteScale = new Vector2(-1f, 1f);
+        // draw order: yellow over red by sorting order, though red is nearer
+        Place(w, Solid("under", Red), 2f, 2f, order: 1).Transform.Position = new Vector3(2f, 2f, -3f);
+        Place(w, Solid("over", Yellow), 2.3f, 2f, order: 2);
+
+        // hue shift: red turned by 120 degrees is green
+        var shifted = Place(w, Solid("shifted", Red), 4.5f, 2f);
+        shifted.Material.SetFloat(Material.Hue, 120f);
+        Place(w, Solid("plain", Red), 5.7f, 2f);
+
+        // nine-slice: a 30 px blue frame around yellow, stretched to 400 x 160 pixels
+        var frame = new Texture2D(90, 90, "frame");
+        for (var y = 0; y < 90; y++)
+            for (var x = 0; x < 90; x++)
+                frame.SetPixel32(x, y, x < 30 || x >= 60 || y < 30 || y >= 60 ? Blue : Yellow);
+        frame.Apply();
+        var sliced = w.Engine.CreateObject("sliced").AddComponent<SpriteRenderer>();
+        sliced.Sprite = new Sprite("frame", frame, new Rect(0, 0, 90, 90), new Vector2(0.5f, 0.5f), 100f, new Vector4(30f));
+        sliced.Sliced = true;
+        sliced.Dimensions = new Vector2(400f, 160f);
+        sliced.Transform.Position = new Vector3(-3f, -1.5f, 0f);
+
+        var font = Window.GameFont();
+        Skip.If(font is null, "the game's font is not in content/fonts");
+        w.Engine.Assets.Add(Font.DefaultName, font!);
+        var text = w.Engine.CreateObject("text").AddComponent<TextMesh>();
+        text.Text = "休息一下吧";
+        text.FontSize = 80f;
+        text.Color = Ink;
+        text.Transform.Position = new Vector3(2.5f, -1.5f, 0f);
+
+        var px = w.Capture();
+        Assert.Equal((1280, 720), (px.Width, px.Height));
+        Assert.True(Pixels.Near(Color32.White, px.At(20, 20)));
+        Assert.True(Pixels.Near(Red, px.At(240, 560)), $"red at its centre, got {px.At(240, 560)}");
+        Assert.True(Pixels.Near(Red, px.At(195, 600)), "the red sprite reaches 50 px up");
+        Assert.True(Pixels.Near(Color32.White, px.At(240, 615)), "and not 55 px");
+        Assert.True(Pixels.Near(Blue, px.At(490, 560)), $"the flip extends left of the pivot, got {px.At(490, 560)}");
+        Assert.True(Pixels.Near(Color32.White, px.At(560, 560)), "nothing right of the flipped pivot");
+        Assert.True(Pixels.Near(Yellow, px.At(845, 560)), $"the higher order draws over, got {px.At(845, 560)}");
+        Assert.True(Pixels.Near(Red, px.At(795, 560)), "the lower order shows beside it");
+
+        var green = px.At(1090, 560);
+        Assert.True(green.g > 180 && green.r < 80 && green.b < 80, $"hue-shifted red shows green, got {green}");
+        Assert.True(Pixels.Near(Red, px.At(1210, 560)), "its neighbour keeps its own colours");
+
+        // the slice: borders stay 30 px, the middle stretches
+        Assert.True(Pixels.Near(Blue, px.At(340 - 185, 210)), "left border");
+        Assert.True(Pixels.Near(Yellow, px.At(340 - 160, 210)), "middle just inside the border");
+        Assert.True(Pixels.Near(Yellow, px.At(340 + 160, 210 + 40)), "middle stretched");
+        Assert.True(Pixels.Near(Blue, px.At(340 + 190, 210 + 70)), "top right corner");
+        Assert.True(Pixels.Near(Color32.White, px.At(340 + 205, 210)), "nothing past the 400 px width");
+
+        // the text: ink inside its bounds, none far outside
+        var b = text.WorldBounds!.Value;
+        int x0 = (int)(640 + b.X * 100), x1 = (int)(640 + b.XMax * 100), y0 = (int)(360 + b.Y * 100), y1 = (int)(360 + b.YMax * 100);
+        var inked = px.Count(x0, y0, x1, y1, c => Pixels.Near(c, Ink, 30));
+        Assert.True(inked > (x1 - x0) * (y1 - y0) / 12, $"text ink pixels: {inked}");
+        Assert.Equal(0, px.Count(x1 + 5, y0, Math.Min(1279, x1 + 60), y1, c => Pixels.Near(c, Ink, 30)));
+    }
+
+    [SkippableFact]
+    public void A_texture_changed_after_its_first_draw_shows_the_change()
+    {
+        using var w = new Window();
+        w.AddCamera(background: Color.White);
+        var sprite = Solid("canvas", Red, 200, 200);
+        Place(w, sprite, 0f, 0f);
+        var before = w.Capture();
+        Assert.True(Pixels.Near(Red, before.At(640, 360)));
+
+        sprite.Texture.SetPixel32(100, 100, Blue);
+        for (var y = 90; y < 110; y++)
+            for (var x = 90; x < 110; x++)
+                sprite.Texture.SetPixel32(x, y, Blue);
+        sprite.Texture.Apply();
+        var after = w.Capture();
+        Assert.True(Pixels.Near(Blue, after.At(640, 360)), $"the painted block shows, got {after.At(640, 360)}");
+        Assert.True(Pixels.Near(Red, after.At(640 - 30, 360)), "the rest is unchanged");
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Crayons.Platform;
+
+namespace Crayons.Window.Tests;
+
+public class InputTests
+{
+    [SkippableFact]
+    public void An_instant_click_reaches_a_touch_item_and_escape_is_a_key_not_a_quit()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        using var w = new Window();
+        w.AddCamera();
+        var target = w.Engine.CreateObject("target");
+        target.Transform.Position = new Vector3(2f, 1f, 0f);
+        target.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0f);
+        var item = target.AddComponent<TouchItem>();
+        var events = new List<string>();
+        item.Down += _ => events.Add("down");
+        item.Release += _ => events.Add("release");
+        item.Click += _ => events.Add("click");
+        var escapes = 0;
+        w.Engine.BeforeUpdate += () => { if (w.Engine.Input.GetKeyDown(Key.Escape)) escapes++; };
+        for (var i = 0; i < 5; i++) w.Host.Frame(1f / 60f);
+
+        // the item's centre: 200 px right of and 100 px above the window centre; xdotool counts from the top
+        var (wx, wy) = w.Host.WindowPosition;
+        w.RunWhile("xdotool", $"mousemove {wx + 840} {wy + 260} click 1");
+        Assert.Equal(["down", "release", "click"], events);
+
+        w.RunWhile("xdotool", "key Escape");
+        Assert.Equal(1, escapes);
+        Assert.False(w.Engine.Device.QuitRequested);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crayons.App;
+using Crayons.Platform;
+using Crayons.Platform.Sdl;
+
+namespace Crayons.Window.Tests;
+
+/// <summary>A real window on the display with a fresh engine; skips the test when there is no display.</summary>
+internal sealed class Window : IDisposable
+{
+    public Window(int width = 1280, int height = 720)
+    {
+        Skip.IfNot(SdlHost.DisplayAvailable(out var reason), "window tests need a display: " + reason);
+        DataPath = Path.Combine(Path.GetTempPath(), "crayons-window-" + Guid.NewGuid().ToString("N")[..10]);
+        Engine = new Engine(new EngineOptions { DataPath = DataPath, ScreenWidth = width, ScreenHeight = height, RandomSeed = 7 });
+        Host = new SdlHost(Engine, Program.Title);
+        Host.SetWindowPosition(0, 0);
+    }
+
+    public Engine Engine { get; }
+    public SdlHost Host { get; }
+    public string DataPath { get; }
+
+    public Camera AddCamera(float orthoSize = 3.6f, Color? background = null)
+    {
+        var cam = Engine.CreateObject("camera").AddComponent<Camera>();
+        cam.OrthographicSize = orthoSize;
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.BackgroundColor = background ?? Color.White;
+        return cam;
+    }
+
+    public static Font? GameFont()
+    {
+        var content = ContentFolder.Find();
+        var path = content is null ? null : Path.Combine(content, "fonts", "crayons-cjk.ttf");
+        return path is not null && File.Exists(path) ? Font.Load(path) : null;
+    }
+
+    /// <summary>Steps and draws one frame, then reads it back (lower-left origin).</summary>
+    public Pixels Capture()
+    {
+        Host.PumpEvents();
+        Engine.Step(1f / 60f);
+        Host.DrawOnly();
+        var px = Host.ReadPixels(out var w, out var h);
+        Host.Render();
+        return new Pixels(px, w, h);
+    }
+
+    /// <summary>Runs frames while an outside command (xdotool) works on the window, then a few more.</summary>
+    public void RunWhile(string command, string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true, UseShellExecute = false })
+            ?? throw new InvalidOperationException(command + " did not start");
+        var sw = Stopwatch.StartNew();
+        while (!p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Host.Frame(1f / 60f);
+        for (var i = 0; i < 10; i++) { Host.Frame(1f / 60f); Thread.Sleep(5); }
+        Assert.True(p.HasExited && p.ExitCode == 0, $"{command} {args} failed: {(p.HasExited ? p.StandardError.ReadToEnd() : "timed out")}");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataPath, true); } catch (IOException) { }
+    }
+}
+
+internal sealed class Pixels(Color32[] data, int width, int height)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    public Color32 At(int x, int y) => data[y * Width + x];
+
+    public static bool Near(Color32 a, Color32 b, int tolerance = 6) =>
+        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    public int Count(int x0, int y0, int x1, int y1, Func<Color32, bool> test)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (test(At(x, y))) n++;
+        return n;
+    }
+}
