@@ -75,7 +75,8 @@ public sealed class VectorTween : Tween
 }
 
 /// <summary>
-/// Turns a transform by Euler angles, local or world. A world rotation writes world angles
+/// Turns a transform by Euler angles, local or world. The mode matters for a turn to an
+/// absolute angle; a relative turn always covers the amount given. A world rotation writes world angles
 /// every frame, so a parent turning meanwhile does not carry the object off its course.
 /// </summary>
 public sealed class RotateTween : Tween
@@ -103,8 +104,10 @@ public sealed class RotateTween : Tween
     private protected override void Capture()
     {
         _start = IsWorld ? _transform.EulerAngles : _transform.LocalEulerAngles;
+        // A turn "by" an amount always turns that far (by 360 is one whole turn); only a turn
+        // "to" an angle may take the short way.
         var target = IsRelative ? _start + _value : _value;
-        _end = Mode == RotateMode.FullTurns
+        _end = Mode == RotateMode.FullTurns || IsRelative
             ? target
             : new Vector3(
                 _start.X + Mathf.DeltaAngle(_start.X, target.X),

@@ -129,13 +129,17 @@ public class TweenTests : IDisposable
         Assert.Equal(end, t.LocalEulerRaw.Z, 3);
     }
 
-    [Fact]
-    public void Relative_full_turns_restart_from_the_start_each_loop()
+    [Theory]
+    [InlineData(RotateMode.FullTurns)]
+    [InlineData(RotateMode.Shortest)] // a turn by 360 is a whole turn whatever the mode
+    public void A_relative_turn_covers_its_amount_and_restarts_from_the_start_each_loop(RotateMode mode)
     {
         var t = NewObject();
         t.LocalEulerAngles = new Vector3(0f, 0f, 30f);
-        Tweens.Rotate(t, new Vector3(0f, 0f, 360f), 1f, RotateMode.FullTurns).SetRelative().SetEase(Ease.Linear).SetLoops(-1);
-        _host.Step(6);
+        Tweens.Rotate(t, new Vector3(0f, 0f, 360f), 1f, mode).SetRelative().SetEase(Ease.Linear).SetLoops(-1);
+        _host.Step(1);
+        Assert.Equal(30f + 90f, t.EulerAngles.Z, 3);
+        _host.Step(5);
         Assert.Equal(30f + 180f, t.EulerAngles.Z, 3);
     }
 
