@@ -41,6 +41,13 @@ public sealed class ArtLibrary
 
     private readonly Dictionary<ItemArt, LineSprites[]> _itemSprites = new();
 
+    /// <summary>Each line's check, draw, normal and outline textures, for previews and checks.</summary>
+    public IReadOnlyList<(Texture2D Check, Texture2D Draw, Texture2D Normal, Texture2D Outline)> PreviewLines(string item) =>
+        ItemSprites(_items[item]).Select(l => (l.Check.Texture, l.Draw.Texture, l.Normal.Texture, l.Outline.Texture)).ToList();
+
+    /// <summary>Each line's crayon colours.</summary>
+    public IReadOnlyList<Color32[]> LineColors(string item) => _items[item].Lines.Select(l => l.Colors).ToList();
+
     internal LineSprites[] ItemSprites(ItemArt item)
     {
         lock (_itemSprites)

@@ -1,0 +1,148 @@
+using Crayons.Colouring;
+using Crayons.Content;
+using Crayons.Platform;
+using SkiaSharp;
+
+namespace Crayons.Content.Tests;
+
+/// <summary>Every scene, template, picture and text of the game's content.</summary>
+public class ContentTests
+{
+    public static TheoryData<string> SceneNames() => new(GameContent.Library.Scenes.Keys);
+    public static TheoryData<string> ItemNames() => new(GameContent.Library.Art.ItemNames);
+
+    [Fact]
+    public void Every_scene_and_template_builds_without_a_problem()
+    {
+        foreach (var scene in GameContent.Library.Scenes.Keys)
+        {
+            using var host = GameContent.Host();
+            host.Engine.Scenes.LoadNow(scene);
+            host.Step(3);
+            Assert.True(!host.Problems.Any(), scene + ": " + string.Join("\n", host.Problems.Select(p => p.Message)));
+        }
+        foreach (var template in GameContent.Library.Templates.Values)
+        {
+            using var host = GameContent.Host();
+            host.Engine.Instantiate(template);
+            host.Step(3);
+            Assert.True(!host.Problems.Any(), template.Name + ": " + string.Join("\n", host.Problems.Select(p => p.Message)));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemNames))]
+    public void Item_layers_keep_the_rules_the_brush_and_the_score_rely_on(string item) =>
+        ItemRules.Check(GameContent.Library.Art, item, minSquare: 24);
+
+    [Fact]
+    public void Canvas_13_has_its_background_hut_items_and_animations()
+    {
+        using var host = GameContent.Host();
+        host.Engine.Scenes.LoadNow("puzzleGame13");
+        var root = host.Engine.Find("PanelDraw")!.Transform.Find("Canvas13Actions")!;
+        Assert.NotNull(root.Find("bg")?.GameObject.GetComponent<SpriteRenderer>()?.Sprite);
+        Assert.NotNull(root.Find("hutt"));
+        foreach (var action in new[] { "butterfly", "sparkles" })
+            Assert.False(root.Find(action)!.GameObject.ActiveSelf);
+
+        var items = root.Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal)).Select(c => c.Name).ToList();
+        Assert.True(items.Count >= 3);
+        Assert.Equal(Enumerable.Range(1, items.Count).Select(k => "item" + k), items);
+        foreach (var name in items) CanvasRules.CheckItem(root.Find(name)!);
+    }
+
+    [Fact]
+    public void Every_scene_load_gets_fresh_paint_textures_and_shares_the_rest()
+    {
+        using var host = GameContent.Host();
+        host.Engine.Scenes.LoadNow("puzzleGame13");
+        var first = Layers(host.Engine);
+        first.Draw.Pixels32[first.Draw.Pixels32.IndexOf(Color32.White)] = new Color32(1, 2, 3, 255);
+        host.Engine.Scenes.LoadNow("puzzleGame13");
+        var second = Layers(host.Engine);
+
+        Assert.NotSame(first.Draw, second.Draw);
+        Assert.Equal(0, second.Draw.ReadPixels32.IndexOf(new Color32(1, 2, 3, 255)) + 1);
+        Assert.Same(first.Check, second.Check);
+
+        using var other = GameContent.Host();
+        Assert.NotSame(host.Engine.Assets.GetSprite("paint_bg")!.Texture, other.Engine.Assets.GetSprite("paint_bg")!.Texture);
+        Assert.Same(host.Engine.Assets.GetSprite("c13_bg")!.Texture, other.Engine.Assets.GetSprite("c13_bg")!.Texture);
+
+        static (Texture2D Draw, Texture2D Check) Layers(Engine e)
+        {
+            var line = e.Find("PanelDraw/Canvas13Actions/item1/line1")!.Transform;
+            return (line.Find("draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture,
+                line.Find("check")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture);
+        }
+    }
+
+    [Fact]
+    public void Every_text_of_the_content_has_its_glyphs_in_the_font()
+    {
+        var lib = GameContent.Library;
+        using var typeface = SKTypeface.FromFile(lib.FontPath);
+        Assert.NotNull(typeface);
+        using var font = new SKFont(typeface);
+        var texts = new List<(string File, string Text)>();
+        foreach (var file in Directory.EnumerateFiles(lib.Root, "*.json", SearchOption.AllDirectories).Where(f => !f.Contains(".cache")))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Collect(doc.RootElement, file, texts);
+        }
+        var listed = Path.Combine(lib.Root, "..", "tools", "fonts", "texts.txt");
+        texts.AddRange(File.ReadAllLines(listed).Where(l => l.Length > 0 && l[0] != '#').Select(l => (listed, l)));
+        Assert.NotEmpty(texts);
+        foreach (var (file, text) in texts)
+        {
+            var missing = text.Where(c => !char.IsWhiteSpace(c) && !font.ContainsGlyphs(c.ToString())).ToArray();
+            Assert.True(missing.Length == 0, $"{Path.GetFileName(file)}: \"{text}\" needs {new string(missing)}");
+        }
+
+        static void Collect(System.Text.Json.JsonElement e, string file, List<(string, string)> texts)
+        {
+            switch (e.ValueKind)
+            {
+                case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) Collect(p.Value, file, texts); break;
+                case System.Text.Json.JsonValueKind.Array: foreach (var x in e.EnumerateArray()) Collect(x, file, texts); break;
+                case System.Text.Json.JsonValueKind.String:
+                    var s = e.GetString()!;
+                    if (s.Any(c => c > 0x7F)) texts.Add((file, s));
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>What the painting screen and the canvas controller expect of an item in a scene.</summary>
+internal static class CanvasRules
+{
+    public static void CheckItem(Transform item)
+    {
+        var children = item.Children.Select(c => c.Name).ToList();
+        Assert.Equal(Enumerable.Range(1, children.Count).Select(j => "line" + j), children);
+        Assert.Equal("item", item.Find("line1")!.GameObject.Tag);
+        Assert.NotNull(item.Find("line1")!.GameObject.GetComponent<BoxCollider>());
+        foreach (var line in item.Children)
+        {
+            var names = line.Children.Select(c => c.Name).ToHashSet();
+            Assert.Superset(new HashSet<string> { "check", "draw", "normal", "lineScale", "p3" }, names);
+            var draw = line.Find("draw")!.GameObject.GetComponent<SpriteRenderer>()!;
+            var check = line.Find("check")!.GameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal((check.Sprite!.Texture.Width, check.Sprite.Texture.Height), (draw.Sprite!.Texture.Width, draw.Sprite.Texture.Height));
+            Assert.True(draw.Enabled && !check.Enabled && !line.Find("normal")!.GameObject.GetComponent<SpriteRenderer>()!.Enabled
+                && !line.Find("lineScale")!.GameObject.GetComponent<SpriteRenderer>()!.Enabled);
+            Assert.NotNull(line.GameObject.GetComponent<SpriteRenderer>());
+
+            // p3 sits on the lower-left pixel corner of draw (and so of check).
+            var lowerLeft = draw.Transform.Position + new System.Numerics.Vector3(draw.Sprite.LocalBounds.X, draw.Sprite.LocalBounds.Y, 0);
+            Assert.True(System.Numerics.Vector3.Distance(lowerLeft, line.Find("p3")!.Position) < 1e-5f);
+
+            var colors = line.GameObject.GetComponent<ItemColor>()!.colors;
+            Assert.NotEmpty(colors);
+            Assert.All(colors, c => Assert.Equal(1f, c.a));
+        }
+    }
+}

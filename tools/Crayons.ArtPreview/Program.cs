@@ -1,0 +1,28 @@
+using Crayons.Content;
+using Crayons.Platform;
+
+// Bakes content/art and writes what a person should look at: every layer of every item,
+// every sprite, and each scene drawn as the child first sees it and with its reference colouring.
+// Usage: dotnet run --project tools/Crayons.ArtPreview -- OUT_DIR
+var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "art-preview");
+Directory.CreateDirectory(outDir);
+var root = ContentLibrary.FindRoot();
+var art = ArtLibrary.Bake(root, ArtLibrary.DefaultCacheDir(root));
+Console.WriteLine($"baked {art.Baked}, from cache {art.FromCache}");
+foreach (var name in art.SpriteNames) Preview.Save(art.InstanceSprite(name)!.Texture, Path.Combine(outDir, name + ".png"));
+foreach (var name in art.ItemNames) Preview.SaveItem(art, name, outDir);
+
+var registry = new ComponentRegistry();
+PlatformComponents.Register(registry);
+var lib = ContentLibrary.Read(root, registry, art);
+foreach (var scene in lib.Scenes.Keys)
+{
+    foreach (var normal in new[] { false, true })
+    {
+        using var host = new HeadlessHost(1152, 768);
+        lib.Install(host.Engine);
+        host.Engine.Scenes.LoadNow(scene);
+        Preview.SaveScene(host.Engine, normal, Path.Combine(outDir, $"scene_{scene}{(normal ? "_normal" : "")}.png"));
+    }
+}
+return 0;
