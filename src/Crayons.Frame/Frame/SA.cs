@@ -21,6 +21,9 @@ public sealed class SA : Component
     /// <summary>On the device: whether a left inset was found. Elsewhere never.</summary>
     public static bool IsSafeArea() => OnDevice.Is(Engine.Current) && left != -1;
 
+    /// <summary>On the device whatever the anchor; elsewhere never.</summary>
+    public static bool IsSafeArea(AnchorPoint anchor) => OnDevice.Is(Engine.Current);
+
     /// <summary>The share of the long side outside the safe area's width, on the device; 1 elsewhere.</summary>
     public static float getOnly()
     {
