@@ -44,3 +44,18 @@ public sealed class SplashOnDeviceTests : BridgeFixture
         Assert.Equal([ADSTATE.SHOW, ADSTATE.CLOSE], heard);
     }
 }
+
+public sealed class BindTests : BridgeFixture
+{
+    [Fact]
+    public void init_binds_the_receiver_and_asks_the_host_for_its_files_folder()
+    {
+        Fake.TextAnswers["getFilesDir"] = "/data/user/0/app/files";
+        Ad.init(Receiver);
+        Assert.Same(Receiver, Ad.adControl);
+        Assert.Same(Receiver.GetComponent<ADControlInterface>(), Ad.adControlInterface);
+        Assert.Equal("/data/user/0/app/files", Ad.HostFilesDir);
+        Assert.Equal(["getFilesDir()"], Fake.Sent);
+        Assert.Same(Ad, ADControl.getInstance());
+    }
+}
