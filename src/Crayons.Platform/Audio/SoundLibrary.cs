@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+
+namespace Crayons.Platform;
+
+/// <summary>
+/// The game's sound files (a folder of .wav and .ogg, named by clip), decoded once per process
+/// and shared by every engine: clips are never written after decoding.
+/// </summary>
+public static class SoundLibrary
+{
+    private static readonly ConcurrentDictionary<string, IReadOnlyList<AudioClip>> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Every clip in the folder, by file name without extension; a file that does not
+    /// decode is reported in <paramref name="errors"/> and left out.</summary>
+    public static IReadOnlyList<AudioClip> Load(string folder, List<string>? errors = null)
+    {
+        var full = Path.GetFullPath(folder);
+        if (Cache.TryGetValue(full, out var cached)) return cached;
+        var clips = new List<AudioClip>();
+        if (Directory.Exists(full))
+        {
+            foreach (var path in Directory.GetFiles(full).Order(StringComparer.Ordinal))
+            {
+                var ext = Path.GetExtension(path).ToLowerInvariant();
+                if (ext is not (".wav" or ".ogg")) continue;
+                try { clips.Add(AudioFile.Load(path)); }
+                catch (InvalidDataException ex) { errors?.Add(ex.Message); }
+            }
+        }
+        else errors?.Add($"{full}: no sound folder");
+        if (errors is null || errors.Count == 0) Cache[full] = clips;
+        return clips;
+    }
+
+    /// <summary>Adds the folder's clips to the engine's assets (before scenes that name them are built);
+    /// files that do not decode are logged as errors.</summary>
+    public static int Install(Engine engine, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var errors = new List<string>();
+        var clips = Load(folder, errors);
+        foreach (var e in errors) engine.Log.Error("sound " + e);
+        foreach (var c in clips) engine.Assets.AddClip(c);
+        return clips.Count;
+    }
+}
