@@ -8,5 +8,6 @@ public static class PlatformComponents
         r.Register<Camera>();
         r.Register<SpriteRenderer>();
         r.Register<BoxCollider>();
+        r.Register<AudioSource>();
     }
 }
