@@ -46,8 +46,6 @@ public sealed class ItselfAudio : Component
     public bool isPlayEffect2;
     public int pauseCount;
 
-    private Coroutine? _idleTimer;
-
     protected override void Awake() => Engine.DontDestroyOnLoad(GameObject);
 
     // ---- one-shot effects ----
@@ -306,23 +304,15 @@ public sealed class ItselfAudio : Component
     private static AudioClip? Entry(AudioClip?[]? table, int index) =>
         table is not null && index >= 0 && index < table.Length ? table[index] : null;
 
-    // ---- the idle timer: one at a time, cancelled by every new start ----
+    // ---- the idle timer ----
+    // A tween of the object's depth scale towards 1 (where it already is), used only for its
+    // duration and its completion; killing the object's tweens cancels it.
 
     private void StartTimer(float seconds, Action done)
     {
         KillTimer();
-        _idleTimer = StartCoroutine(Timer(seconds, done));
+        Engine.Tweens.ScaleZ(Transform, 1f, seconds).OnComplete(done);
     }
 
-    private void KillTimer()
-    {
-        StopCoroutine(_idleTimer);
-        _idleTimer = null;
-    }
-
-    private static IEnumerator Timer(float seconds, Action done)
-    {
-        yield return new WaitForSeconds(seconds);
-        done();
-    }
+    private void KillTimer() => Engine.Tweens.Kill(GameObject);
 }

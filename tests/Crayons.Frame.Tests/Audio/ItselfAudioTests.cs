@@ -214,6 +214,19 @@ public class ItselfAudioTests
     }
 
     [Fact]
+    public void The_idle_wait_is_a_tween_of_the_audio_object_and_killing_its_tweens_cancels_the_voice()
+    {
+        using var rig = new AudioRig();
+        AudioRig.Facade.playInGaming(true);
+        rig.Seconds(5f);
+        Assert.True(rig.Host.Engine.Tweens.IsTweening(rig.Object));
+        rig.Host.Engine.Tweens.Kill(rig.Object);
+        rig.Seconds(30f);
+        Assert.Null(rig.Gaming);
+        Assert.Equal(1f, rig.Object.Transform.LocalScale.Z);
+    }
+
+    [Fact]
     public void In_game_effect_4_does_nothing_not_even_cancel_the_idle_voice()
     {
         using var rig = new AudioRig();
