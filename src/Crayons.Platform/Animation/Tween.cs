@@ -171,8 +171,8 @@ public abstract class Tween
         if (!HasStarted)
         {
             _delayElapsed += dt;
-            if (_delayElapsed < Delay) return;
-            dt = _delayElapsed - Delay;
+            if (_delayElapsed < Delay - EndTolerance) return;
+            dt = Math.Max(0f, _delayElapsed - Delay);
             StartUp();
             Invoke(_onStart, "OnStart");
             if (!IsActive || Owner.IsDestroyed) return;

@@ -31,6 +31,21 @@ public class TweenTests : IDisposable
         Assert.Equal(expected, t.LocalPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void At_sixty_frames_a_second_one_second_ends_on_the_sixtieth_frame(float delay, float duration)
+    {
+        using var host = new HeadlessHost(frameDelta: 1f / 60f);
+        var t = host.Engine.CreateObject("o").Transform;
+        var done = 0;
+        host.Engine.Tweens.LocalMoveX(t, 1f, duration).SetDelay(delay).OnComplete(() => done++);
+        host.Step(59);
+        Assert.Equal(0, done);
+        host.Step(1);
+        Assert.Equal(1, done);
+    }
+
     [Fact]
     public void The_default_ease_is_out_quad()
     {
