@@ -2,14 +2,13 @@ using Crayons.Platform;
 
 namespace Crayons.Frame;
 
-/// <summary>The components of the app frame that scene and template files may name.</summary>
+/// <summary>The components of the app frame that scene and template files may name (the sound component registers apart).</summary>
 public static class FrameComponents
 {
     public static void Register(ComponentRegistry r)
     {
         r.Register<AndroidZorixInteraction>();
         r.Register<ADControlInterface>();
-        r.Register<ItselfAudio>();
         r.Register<ItselfKeyMonitor>();
         r.Register<PreLoad>();
         r.Register<Itself>();
