@@ -31,6 +31,8 @@ internal static class GameContent
     public static HeadlessHost Host()
     {
         var host = new HeadlessHost(1152, 768);
+        // scenes name their clips, so the sounds go in first
+        SoundLibrary.Install(host.Engine, Path.Combine(Library.Root, "sounds"));
         Library.Install(host.Engine);
         return host;
     }
