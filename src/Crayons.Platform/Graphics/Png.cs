@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Crayons.Platform;
 
@@ -277,44 +278,40 @@ public static class Png
 
         var bpp = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         var stride = width * bpp;
-        var result = new Color32[width * height];
+        var result = GC.AllocateUninitializedArray<Color32>(width * height);
         var resultBytes = MemoryMarshal.AsBytes(result.AsSpan());
 
-        using var input = new MemoryStream(idat.WrittenSpan.ToArray(), writable: false);
+        // Inflating everything in one call is far quicker than row by row; the rows are then
+        // unfiltered in place, each against the row above it, already unfiltered.
+        MemoryMarshal.TryGetArray(idat.WrittenMemory, out var compressed);
+        using var input = new MemoryStream(compressed.Array!, compressed.Offset, compressed.Count, writable: false);
         using var z = new ZLibStream(input, CompressionMode.Decompress);
-        var rowA = ArrayPool<byte>.Shared.Rent(stride);
-        var rowB = ArrayPool<byte>.Shared.Rent(stride);
+        var rowLength = stride + 1;
+        var rawLength = rowLength * height;
+        var raw = ArrayPool<byte>.Shared.Rent(rawLength);
+        var zero = ArrayPool<byte>.Shared.Rent(stride);
         try
         {
-            var prev = rowA.AsSpan(0, stride);
-            var cur = rowB.AsSpan(0, stride);
-            prev.Clear();
-            Span<byte> filterByte = stackalloc byte[1];
+            if (z.ReadAtLeast(raw.AsSpan(0, rawLength), rawLength, throwOnEndOfStream: false) < rawLength)
+            {
+                error = "the image data ends early";
+                return false;
+            }
+            zero.AsSpan(0, stride).Clear();
+            ReadOnlySpan<byte> above = zero.AsSpan(0, stride);
             for (var r = 0; r < height; r++)
             {
-                // RGBA rows are read and unfiltered in place in the texture; the row above in the
-                // image is the row just written, one row higher in the texture.
-                var dstRow = resultBytes.Slice((height - 1 - r) * width * 4, width * 4);
-                var target = colorType == 6 ? dstRow : cur;
-                var above = colorType == 6 ? (r == 0 ? prev : resultBytes.Slice((height - r) * width * 4, width * 4)) : prev;
-                if (z.ReadAtLeast(filterByte, 1, throwOnEndOfStream: false) < 1 ||
-                    z.ReadAtLeast(target, stride, throwOnEndOfStream: false) < stride)
-                {
-                    error = "the image data ends early";
-                    return false;
-                }
-                if (!Unfilter(filterByte[0], target, above, bpp)) { error = "a bad row filter"; return false; }
-                if (colorType != 6)
-                {
-                    if (!Expand(colorType, cur, result.AsSpan((height - 1 - r) * width, width), palette, trns, out error)) return false;
-                    var t = prev; prev = cur; cur = t;
-                }
+                var row = raw.AsSpan(r * rowLength + 1, stride);
+                if (!Unfilter(raw[r * rowLength], row, above, bpp)) { error = "a bad row filter"; return false; }
+                if (colorType == 6) row.CopyTo(resultBytes.Slice((height - 1 - r) * stride, stride));
+                else if (!Expand(colorType, row, result.AsSpan((height - 1 - r) * width, width), palette, trns, out error)) return false;
+                above = row;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(rowA);
-            ArrayPool<byte>.Shared.Return(rowB);
+            ArrayPool<byte>.Shared.Return(raw);
+            ArrayPool<byte>.Shared.Return(zero);
         }
         pixels = result;
         error = null;
@@ -367,15 +364,58 @@ public static class Png
                     return true;
                 }
             case 3:
+                if (bpp == 4) { UnfilterAverage4(cur, prev); return true; }
                 for (var i = 0; i < bpp; i++) cur[i] = (byte)(cur[i] + (prev[i] >> 1));
                 for (var i = bpp; i < n; i++) cur[i] = (byte)(cur[i] + ((cur[i - bpp] + prev[i]) >> 1));
                 return true;
             case 4:
+                if (bpp == 4) { UnfilterPaeth4(cur, prev); return true; }
                 for (var i = 0; i < bpp; i++) cur[i] = (byte)(cur[i] + prev[i]);
                 for (var i = bpp; i < n; i++) cur[i] = (byte)(cur[i] + Paeth(cur[i - bpp], prev[i], prev[i - bpp]));
                 return true;
             default:
                 return false;
+        }
+    }
+
+    // Each pixel depends on the one to its left, so these run pixel by pixel, with the four
+    // channels of a pixel side by side in one vector.
+    private static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalar(pixel).AsByte()).AsInt16();
+
+    private static uint Narrow(Vector128<short> v) => Vector128.Narrow(v.AsUInt16() & Vector128.Create((ushort)0xFF), Vector128<ushort>.Zero).AsUInt32().ToScalar();
+
+    private static void UnfilterPaeth4(Span<byte> row, ReadOnlySpan<byte> above)
+    {
+        var cur = MemoryMarshal.Cast<byte, uint>(row);
+        var up = MemoryMarshal.Cast<byte, uint>(above);
+        var a = Vector128<short>.Zero;
+        var c = Vector128<short>.Zero;
+        for (var i = 0; i < cur.Length; i++)
+        {
+            var b = Widen(up[i]);
+            var pa = Vector128.Abs(b - c);
+            var pb = Vector128.Abs(a - c);
+            var pc = Vector128.Abs(a + b - c - c);
+            var useA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+            var useB = Vector128.LessThanOrEqual(pb, pc);
+            var pred = Vector128.ConditionalSelect(useA, a, Vector128.ConditionalSelect(useB, b, c));
+            var x = Narrow(Widen(cur[i]) + pred);
+            cur[i] = x;
+            a = Widen(x);
+            c = b;
+        }
+    }
+
+    private static void UnfilterAverage4(Span<byte> row, ReadOnlySpan<byte> above)
+    {
+        var cur = MemoryMarshal.Cast<byte, uint>(row);
+        var up = MemoryMarshal.Cast<byte, uint>(above);
+        var a = Vector128<short>.Zero;
+        for (var i = 0; i < cur.Length; i++)
+        {
+            var x = Narrow(Widen(cur[i]) + Vector128.ShiftRightLogical(a + Widen(up[i]), 1));
+            cur[i] = x;
+            a = Widen(x);
         }
     }
 

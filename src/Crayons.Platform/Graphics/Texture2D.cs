@@ -155,7 +155,7 @@ public sealed partial class Texture2D
 
     /// <summary>
     /// Changes the size; the new pixels are transparent black and the whole texture is marked
-    /// for upload (a renderer compares its own copy's size and makes a new one).
+    /// for upload.
     /// </summary>
     public void Reinitialize(int width, int height)
     {
@@ -163,9 +163,11 @@ public sealed partial class Texture2D
         Replace(width, height, new Color32[width * height]);
     }
 
-    /// <summary>Takes over another texture's size and pixels (an image just loaded).</summary>
+    /// <summary>Takes over another texture's size and pixels (an image just loaded). A new size
+    /// drops the renderer's data, so the renderer makes a new copy of the right size.</summary>
     internal void Replace(int width, int height, Color32[] pixels)
     {
+        if (width != Width || height != Height) RendererData = null;
         _pixels = pixels;
         Width = width;
         Height = height;

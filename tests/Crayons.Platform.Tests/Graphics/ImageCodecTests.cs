@@ -56,8 +56,10 @@ public class ImageCodecTests
         Assert.Equal(new Color32(9, 9, 9, 9), t.GetPixel32(0, 0));
         Assert.Null(t.TakePendingUpload());
 
+        t.RendererData = "a GPU copy of the old size";
         Assert.True(t.LoadImage(png));
         Assert.Equal((5, 3), (t.Width, t.Height));
+        Assert.Null(t.RendererData);
         Assert.Equal(source.GetPixels32(), t.GetPixels32());
         Assert.Equal(new RectInt(0, 0, 5, 3), t.TakePendingUpload());
     }
