@@ -117,4 +117,25 @@ public class DrawingTests
         Assert.True(Pixels.Near(Blue, after.At(640, 360)), $"the painted block shows, got {after.At(640, 360)}");
         Assert.True(Pixels.Near(Red, after.At(640 - 30, 360)), "the rest is unchanged");
     }
+
+    [SkippableFact]
+    public void Particles_draw_as_their_sprite_at_their_size_and_in_their_sorting_place()
+    {
+        using var w = new Window();
+        w.AddCamera(background: Color.White);
+        Place(w, Solid("backdrop", Blue, 400, 400), 0f, 0f, order: 0);
+        var fx = w.Engine.CreateObject("sparkles").AddComponent<ParticleSystem>();
+        fx.Sprite = Solid("spark", Yellow);
+        fx.EmissionRate = 0f;
+        fx.SpeedMin = fx.SpeedMax = 0f;
+        fx.SizeMin = fx.SizeMax = 1f;
+        fx.LifetimeMin = fx.LifetimeMax = 10f;
+        fx.SortingOrder = 5;
+        fx.Transform.Position = new Vector3(1f, 0f, 0f);
+        fx.Play();
+        fx.Emit(1);
+        var px = w.Capture();
+        Assert.True(Pixels.Near(Yellow, px.At(740, 360)), $"the particle over the backdrop, got {px.At(740, 360)}");
+        Assert.True(Pixels.Near(Blue, px.At(740 - 60, 360)), "100 px wide: blue beyond 50 px");
+    }
 }

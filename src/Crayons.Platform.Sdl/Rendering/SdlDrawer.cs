@@ -58,6 +58,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 {
                     case SpriteRenderer s: DrawSprite(s); break;
                     case TextMesh t: DrawText(t); break;
+                    case ParticleSystem p: DrawParticles(p); break;
                 }
             }
             catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
@@ -130,6 +131,48 @@ internal sealed unsafe class SdlDrawer : IDisposable
             var rect = new Rect(g.Pen.X + img.X * em, g.Pen.Y + img.Y * em, img.Width * em, img.Height * em);
             Quad(img.Page, m, Vector2.One, rect, img.Uv, g.Color);
         }
+    }
+
+    // ---- particles ----
+
+    private Texture2D? _dot;
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        if (ps.ParticleCount == 0 || ps.Color.a <= 0f) return;
+        var sprite = ps.Sprite;
+        Texture2D tex;
+        Rect uv;
+        var aspect = 1f;
+        if (sprite is null)
+        {
+            tex = _dot ??= MakeDot();
+            uv = new Rect(0f, 0f, 1f, 1f);
+        }
+        else
+        {
+            tex = sprite.Texture;
+            uv = new Rect(sprite.Rect.X / tex.Width, sprite.Rect.Y / tex.Height, sprite.Rect.Width / tex.Width, sprite.Rect.Height / tex.Height);
+            aspect = sprite.Rect.Width > 0 ? sprite.Rect.Height / sprite.Rect.Width : 1f;
+        }
+        var tint = ps.Color;
+        foreach (ref readonly var p in ps.Particles)
+            WorldQuad(tex, p.Position, new Vector2(p.Size, p.Size * aspect), p.Rotation, uv, p.Color * tint);
+    }
+
+    // a soft round dot for particle systems without a sprite
+    private static Texture2D MakeDot()
+    {
+        const int n = 32;
+        var t = new Texture2D(n, n, "particle dot");
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
+                t.SetPixel32(x, y, new Color32(255, 255, 255, Color32.ToByte(Math.Clamp((1f - d) * 2f, 0f, 1f))));
+            }
+        t.Apply();
+        return t;
     }
 
     // ---- geometry ----
