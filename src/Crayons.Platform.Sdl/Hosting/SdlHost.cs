@@ -188,6 +188,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Draws the scene without showing it (for reading pixels back).</summary>
     public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
 
+    /// <summary>Shows what was drawn.</summary>
+    public void Present() => SDL_RenderPresent(_renderer);
+
     /// <summary>One frame: events, engine step, drawing.</summary>
     public bool Frame(float deltaTime)
     {

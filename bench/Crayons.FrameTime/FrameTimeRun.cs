@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crayons.App;
+using Crayons.Platform;
+using Crayons.Platform.Sdl;
+
+namespace Crayons.FrameTime;
+
+/// <summary>
+/// Frame times of a busy screen in a real window: 500 sprites (turning and bobbing, a few of
+/// them hue-shifted) and 20 Chinese text meshes at 1280x720. Each frame is timed whole: events,
+/// engine step, drawing and showing. Prints the median and the 99th percentile against the
+/// 8 ms budget. Run under Xvfb for the software renderer:
+/// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH]</c>
+/// </summary>
+public static class FrameTimeRun
+{
+    public const float BudgetP99Ms = 8f;
+
+    public static int Main(string[] args)
+    {
+        int frames = 1200, width = 1280, height = 720, sprites = 500, texts = 20;
+        var atlas = false;
+        for (var i = 0; i < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--atlas": atlas = true; i--; break;
+                case "--frames": frames = int.Parse(args[i + 1]); break;
+                case "--sprites": sprites = int.Parse(args[i + 1]); break;
+                case "--texts": texts = int.Parse(args[i + 1]); break;
+                case "--size":
+                    var p = args[i + 1].Split('x');
+                    width = int.Parse(p[0]); height = int.Parse(p[1]);
+                    break;
+            }
+        }
+        if (!SdlHost.DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine("frame-time run needs a display: " + reason);
+            return 2;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "crayons-frametime");
+        var engine = new Engine(new EngineOptions { DataPath = data, ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
+        using var host = new SdlHost(engine, Program.Title);
+        var font = ContentFolder.Find() is string c && File.Exists(Path.Combine(c, "fonts", "crayons-cjk.ttf"))
+            ? Font.Load(Path.Combine(c, "fonts", "crayons-cjk.ttf")) : null;
+        if (font is not null) engine.Assets.Add(Font.DefaultName, font);
+        engine.Scenes.Register("busy", e => BuildBusyScene(e, sprites, font is null ? 0 : texts, atlas));
+        engine.Scenes.LoadNow("busy");
+
+        // warm up: textures, glyphs, recoloured copies, the JIT
+        for (var i = 0; i < 120; i++) host.Frame(1f / 60f);
+
+        var times = new double[frames];
+        double step = 0, draw = 0, present = 0;
+        var sw = new Stopwatch();
+        var gcBefore = GC.CollectionCount(0);
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.PumpEvents();
+            engine.Step(1f / 60f);
+            var t1 = sw.Elapsed.TotalMilliseconds;
+            host.DrawOnly();
+            var t2 = sw.Elapsed.TotalMilliseconds;
+            host.Present();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            step += t1; draw += t2 - t1; present += times[i] - t2;
+        }
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(times);
+        var median = times[frames / 2];
+        var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {sprites} sprites, {(font is null ? 0 : texts)} text meshes, {frames} frames");
+        Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
+        Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
+        Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
+        return 0;
+    }
+
+    private static void BuildBusyScene(Engine e, int spriteCount, int textCount, bool atlas)
+    {
+        var cam = e.CreateObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 3.6f;
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var ink = new Color32(59, 42, 32);
+        Color32[] palette = [new(135, 206, 235), new(124, 200, 110), new(255, 214, 80), new(250, 128, 114), new(255, 165, 79), new(190, 160, 220)];
+        var shapes = palette.Select((c, i) => Shapes.Circle("shape" + i, c, ink, 96, 6)).ToArray();
+        if (atlas)
+        {
+            // the same pictures packed side by side in one texture, as baked atlases are
+            var sheet = new Texture2D(96 * shapes.Length, 96, "sheet");
+            for (var k = 0; k < shapes.Length; k++)
+                for (var y = 0; y < 96; y++)
+                    shapes[k].Texture.ReadPixels32.Slice(y * 96, 96).CopyTo(sheet.Pixels32.Slice(y * sheet.Width + k * 96, 96));
+            sheet.Apply();
+            shapes = shapes.Select((s, k) => new Sprite(s.Name, sheet, new Rect(k * 96, 0, 96, 96), new Vector2(0.5f, 0.5f))).ToArray();
+        }
+        var rnd = new Random(5);
+        var view = cam.VisibleRect;
+        for (var i = 0; i < spriteCount; i++)
+        {
+            var r = e.CreateObject("sprite" + i).AddComponent<SpriteRenderer>();
+            r.Sprite = shapes[i % shapes.Length];
+            r.SortingOrder = rnd.Next(0, 10);
+            r.Transform.Position = new Vector3(view.X + (float)rnd.NextDouble() * view.Width, view.Y + (float)rnd.NextDouble() * view.Height, 0f);
+            var s = 0.5f + (float)rnd.NextDouble() * 0.8f;
+            r.Transform.LocalScale = new Vector3(s, s, 1f);
+            if (i % 50 == 0) r.Material.SetFloat(Material.Hue, 60f * (i / 50 % 6));
+            r.AddComponent<Wobble>().Phase = (float)rnd.NextDouble() * 6f;
+        }
+        string[] lines = ["休息一下吧", "益智小游戏", "下载游戏", "微信小游戏", "欢迎进入益智小游戏，请确认"];
+        for (var i = 0; i < textCount; i++)
+        {
+            var t = e.CreateObject("text" + i).AddComponent<TextMesh>();
+            t.Text = lines[i % lines.Length];
+            t.FontSize = 30f + i % 4 * 10f;
+            t.Color = new Color(0.23f, 0.16f, 0.13f);
+            t.SortingOrder = 20;
+            t.Transform.Position = new Vector3(view.X + 2f + i % 4 * 3f, view.YMax - 0.6f - i / 4 * 1.4f, -1f);
+        }
+    }
+
+    /// <summary>Keeps the transforms changing every frame, as a live screen does.</summary>
+    private sealed class Wobble : Component
+    {
+        public float Phase;
+        private Vector3 _home;
+
+        protected override void Start() => _home = Transform.Position;
+
+        protected override void Update()
+        {
+            var t = Time.Time + Phase;
+            Transform.Position = _home + new Vector3(0f, MathF.Sin(t * 2f) * 0.1f, 0f);
+            Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Sin(t) * 15f);
+        }
+    }
+}
