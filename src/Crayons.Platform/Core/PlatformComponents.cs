@@ -8,6 +8,12 @@ public static class PlatformComponents
         r.Register<Camera>();
         r.Register<SpriteRenderer>();
         r.Register<BoxCollider>();
+        r.Register<TextMesh>();
+        r.Register<TouchItem>();
+        r.Register<Button>();
+        r.Register<DragItem>();
+        r.Register<ScrollArea>();
+        r.Register<ScreenAnchor>();
         r.Register<AudioSource>();
     }
 }

@@ -8,7 +8,7 @@ namespace Crayons.Platform;
 public class Button : TouchItem
 {
     public event Action<Button>? Pressed;
-    public MessageBinding PressedMessage { get; } = new();
+    public string? PressedMethod { get; set; }
 
     public bool Disabled { get; set; }
 
@@ -17,6 +17,6 @@ public class Button : TouchItem
     protected override void OnClick()
     {
         Raise(Pressed, "pressed");
-        PressedMessage.Send(this);
+        MessageBinding.Send(this, MessageTarget, PressedMethod);
     }
 }

@@ -1,20 +1,15 @@
 namespace Crayons.Platform;
 
 /// <summary>
-/// A handler bound in the content: a message name sent to a target object (the component's own
+/// Handlers bound in the content: a message name sent to a target object (the component's own
 /// object when no target is set), with the sender as its argument.
 /// </summary>
-public sealed class MessageBinding
+internal static class MessageBinding
 {
-    public GameObject? Target { get; set; }
-    public string? Method { get; set; }
-
-    public bool IsSet => !string.IsNullOrEmpty(Method);
-
-    internal void Send(Component sender)
+    public static void Send(Component sender, GameObject? target, string? method)
     {
-        if (!IsSet) return;
-        var target = Target ?? sender.GameObject;
-        if (target.IsAlive()) target.SendMessage(Method!, sender);
+        if (string.IsNullOrEmpty(method)) return;
+        target ??= sender.GameObject;
+        if (target.IsAlive()) target.SendMessage(method, sender);
     }
 }

@@ -32,9 +32,11 @@ public class ScrollArea : Component
     public event Action<ScrollArea>? Scrolled;
     public event Action<ScrollArea>? ScrollStopped;
 
-    public MessageBinding PressedMessage { get; } = new();
-    public MessageBinding ScrolledMessage { get; } = new();
-    public MessageBinding ScrollStoppedMessage { get; } = new();
+    /// <summary>Where the content's bound handlers go; the area's own object when unset.</summary>
+    public GameObject? MessageTarget { get; set; }
+    public string? PressedMethod { get; set; }
+    public string? ScrolledMethod { get; set; }
+    public string? ScrollStoppedMethod { get; set; }
 
     public bool IsDragging => _dragging;
 
@@ -53,7 +55,7 @@ public class ScrollArea : Component
             var range = ContentLength - VisibleLength;
             return range <= 0f ? 0f : -ContentX / range;
         }
-        set { SetValueWithoutEvent(value); Raise(Scrolled, ScrolledMessage, "scroll"); }
+        set { SetValueWithoutEvent(value); Raise(Scrolled, ScrolledMethod, "scroll"); }
     }
 
     public void SetValueWithoutEvent(float value)
@@ -79,7 +81,7 @@ public class ScrollArea : Component
         _pressScreen = screen;
         _startX = ContentX;
         _pressLocal = PointerLocalX(screen);
-        Raise(Pressed, PressedMessage, "press");
+        Raise(Pressed, PressedMethod, "press");
     }
 
     internal void DragTo(Vector2 screen)
@@ -98,7 +100,7 @@ public class ScrollArea : Component
         var p = Content.LocalPosition;
         if (x == p.X) return;
         Content.LocalPosition = new Vector3(x, p.Y, p.Z);
-        Raise(Scrolled, ScrolledMessage, "scroll");
+        Raise(Scrolled, ScrolledMethod, "scroll");
     }
 
     internal void EndDrag()
@@ -106,7 +108,7 @@ public class ScrollArea : Component
         if (!_pressed) return;
         _pressed = false;
         _dragging = false;
-        Raise(ScrollStopped, ScrollStoppedMessage, "scroll stop");
+        Raise(ScrollStopped, ScrollStoppedMethod, "scroll stop");
     }
 
     private float PointerLocalX(Vector2 screen)
@@ -118,7 +120,7 @@ public class ScrollArea : Component
         return parent is null ? w.X : parent.InverseTransformPoint(w).X;
     }
 
-    private void Raise(Action<ScrollArea>? handlers, MessageBinding binding, string what)
+    private void Raise(Action<ScrollArea>? handlers, string? method, string what)
     {
         if (handlers is not null)
         {
@@ -128,6 +130,6 @@ public class ScrollArea : Component
                 catch (Exception ex) { Engine.Log.ComponentException(this, what, ex); }
             }
         }
-        binding.Send(this);
+        MessageBinding.Send(this, MessageTarget, method);
     }
 }

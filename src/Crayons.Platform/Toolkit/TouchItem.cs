@@ -13,9 +13,11 @@ public class TouchItem : Component
     public event Action<TouchItem>? Release;
     public event Action<TouchItem>? Click;
 
-    public MessageBinding DownMessage { get; } = new();
-    public MessageBinding ReleaseMessage { get; } = new();
-    public MessageBinding ClickMessage { get; } = new();
+    /// <summary>Where the content's bound handlers go; the item's own object when unset.</summary>
+    public GameObject? MessageTarget { get; set; }
+    public string? DownMethod { get; set; }
+    public string? ReleaseMethod { get; set; }
+    public string? ClickMethod { get; set; }
 
     /// <summary>True between this item's press and the release.</summary>
     public bool IsPressed { get; private set; }
@@ -31,7 +33,7 @@ public class TouchItem : Component
     {
         IsPressed = true;
         Raise(Down, "down");
-        DownMessage.Send(this);
+        MessageBinding.Send(this, MessageTarget, DownMethod);
         OnDown();
     }
 
@@ -39,14 +41,14 @@ public class TouchItem : Component
     {
         IsPressed = false;
         Raise(Release, "release");
-        ReleaseMessage.Send(this);
+        MessageBinding.Send(this, MessageTarget, ReleaseMethod);
         OnRelease();
     }
 
     internal void RaiseClick()
     {
         Raise(Click, "click");
-        ClickMessage.Send(this);
+        MessageBinding.Send(this, MessageTarget, ClickMethod);
         OnClick();
     }
 

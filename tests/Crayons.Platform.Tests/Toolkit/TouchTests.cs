@@ -110,10 +110,9 @@ public class TouchTests
         using var s = new ToolkitScene();
         var listener = s.Engine.CreateObject("screen").AddComponent<Listener>();
         var button = s.Item<Button>("start", Vector3.Zero, new Vector2(1f, 1f));
-        button.ClickMessage.Target = listener.GameObject;
-        button.ClickMessage.Method = "onButton";
-        button.PressedMessage.Target = listener.GameObject;
-        button.PressedMessage.Method = "onPressed";
+        button.MessageTarget = listener.GameObject;
+        button.ClickMethod = "onButton";
+        button.PressedMethod = "onPressed";
         var pressed = new List<Button>();
         button.Pressed += b => pressed.Add(b);
         var under = s.Item<TouchItem>("under", new Vector3(0f, 0f, 1f), new Vector2(1f, 1f));
