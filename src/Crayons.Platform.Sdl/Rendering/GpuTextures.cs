@@ -56,13 +56,13 @@ internal sealed unsafe class GpuTextures : IDisposable
         UploadedPixels += (long)rect.w * rect.h;
     }
 
-    /// <summary>Destroys the copies whose engine texture is gone.</summary>
+    /// <summary>Destroys the copies whose engine texture is gone or has a new copy (it changed size).</summary>
     public void Collect()
     {
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (e.Source.TryGetTarget(out _)) continue;
+            if (e.Source.TryGetTarget(out var t) && t.RendererData == e) continue;
             SDL_DestroyTexture(e.Handle);
             e.Handle = null;
             _entries.RemoveAt(i);
