@@ -13,6 +13,9 @@ public static class AudioFile
     /// <summary>Longest clip we decode (ten minutes); anything longer is refused, not read into memory.</summary>
     public const int MaxSeconds = 600;
 
+    // Ten minutes of 48 kHz stereo; no sound of ours comes near it.
+    private const long MaxSamples = 48_000L * 2 * MaxSeconds;
+
     public static bool TryDecode(string name, byte[] data, out AudioClip? clip, out string? error)
     {
         try
@@ -160,18 +163,36 @@ public static class AudioFile
             var rate = reader.SampleRate;
             if (channels is < 1 or > 8 || rate is < 1000 or > 384_000)
                 throw new InvalidDataException($"{name}: {channels} channels at {rate} Hz");
-            var max = (long)rate * MaxSeconds * channels;
-            var buffer = new float[4096 * channels];
-            var all = new List<float>(Math.Max(0, (int)Math.Min(reader.TotalSamples * channels, max)));
-            int read;
-            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            var max = Math.Min((long)rate * MaxSeconds * channels, MaxSamples);
+            // The stream usually says its length; read straight into one buffer, growing it
+            // only when the stream held more than it said. A header's claim alone never
+            // reserves more than a minute.
+            var expected = reader.TotalSamples * channels;
+            var first = Math.Min(expected > 0 ? expected : (long)rate * channels * 10, (long)rate * channels * 60);
+            var all = new float[(int)Math.Clamp(first, channels, max)];
+            var count = 0;
+            while (true)
             {
-                if (all.Count + read > max) throw new InvalidDataException($"{name}: longer than {MaxSeconds} s");
-                for (var i = 0; i < read; i++) all.Add(Clean(buffer[i]));
+                if (count == all.Length)
+                {
+                    if (all.Length >= max)
+                    {
+                        if (reader.ReadSamples(new float[channels], 0, channels) > 0)
+                            throw new InvalidDataException($"{name}: longer than {MaxSeconds} s");
+                        break;
+                    }
+                    Array.Resize(ref all, (int)Math.Min(max, (long)all.Length * 2));
+                }
+                var want = Math.Min(all.Length - count, 4096 * channels);
+                var read = reader.ReadSamples(all, count, want - want % channels);
+                if (read <= 0) break;
+                count += read;
             }
-            var whole = all.Count - all.Count % channels;
-            if (whole == 0) throw new InvalidDataException($"{name}: OGG without sound");
-            return new AudioClip(name, all.GetRange(0, whole).ToArray(), channels, rate);
+            count -= count % channels;
+            if (count == 0) throw new InvalidDataException($"{name}: OGG without sound");
+            if (count != all.Length) Array.Resize(ref all, count);
+            for (var i = 0; i < all.Length; i++) all[i] = Clean(all[i]);
+            return new AudioClip(name, all, channels, rate);
         }
         catch (InvalidDataException) { throw; }
         catch (Exception ex)

@@ -19,12 +19,20 @@ public static class SoundLibrary
         var clips = new List<AudioClip>();
         if (Directory.Exists(full))
         {
-            foreach (var path in Directory.GetFiles(full).Order(StringComparer.Ordinal))
+            var files = Directory.GetFiles(full)
+                .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".wav" or ".ogg")
+                .Order(StringComparer.Ordinal).ToArray();
+            // Decoding the music and speech is most of the start-up's sound work: one file per core.
+            var decoded = new (AudioClip? clip, string? error)[files.Length];
+            Parallel.For(0, files.Length, i =>
             {
-                var ext = Path.GetExtension(path).ToLowerInvariant();
-                if (ext is not (".wav" or ".ogg")) continue;
-                try { clips.Add(AudioFile.Load(path)); }
-                catch (InvalidDataException ex) { errors?.Add(ex.Message); }
+                try { decoded[i] = (AudioFile.Load(files[i]), null); }
+                catch (InvalidDataException ex) { decoded[i] = (null, ex.Message); }
+            });
+            foreach (var (clip, error) in decoded)
+            {
+                if (clip is not null) clips.Add(clip);
+                else errors?.Add(error!);
             }
         }
         else errors?.Add($"{full}: no sound folder");
