@@ -1,23 +1,59 @@
+using System.Reflection;
+using Crayons.Content;
 using Crayons.Platform;
 
 namespace Crayons.App;
 
 /// <summary>
 /// The one place that prepares the engine for the game: content, fonts, sound, scenes, and the
-/// name of the first scene to load. For now it offers the small demo scene.
+/// name of the first scene to load: the boot scene when the content has one, else the small
+/// demo scene.
 /// </summary>
 public sealed class GameSetup
 {
+    public const string BootScene = "boot";
+
+    /// <summary>One registry per process, so the content is read and baked once.</summary>
+    private static readonly Lazy<ComponentRegistry> Registry = new(GameComponents.Registry);
+
     public string FirstScene { get; private set; } = DemoScene.Name;
 
+    /// <summary>Prepares the engine; a content file with a fault throws <see cref="ContentException"/>.</summary>
     public void Configure(Engine engine)
     {
-        if (ContentFolder.Find() is string content)
-        {
-            var font = Path.Combine(content, "fonts", "crayons-cjk.ttf");
-            if (File.Exists(font)) engine.Assets.Add(Font.DefaultName, Font.Load(font));
-        }
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        if (ContentFolder.Find() is not string content) return;
+        var font = Path.Combine(content, "fonts", "crayons-cjk.ttf");
+        if (File.Exists(font)) engine.Assets.Add(Font.DefaultName, Font.Load(font));
+        // scenes name their clips, so the sounds go in first
+        SoundLibrary.Install(engine, Path.Combine(content, "sounds"));
+        var library = ContentLibrary.Load(content, Registry.Value);
+        library.Install(engine);
+        if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
+    }
+}
+
+/// <summary>Every component type the game's assemblies offer to content files.</summary>
+public static class GameComponents
+{
+    private static readonly string[] Assemblies = ["Crayons.Platform", "Crayons.Frame", "Crayons.Screens", "Crayons.Colouring", "Crayons.Pictures"];
+
+    // Each game assembly has static classes with Register(ComponentRegistry); take them all.
+    public static ComponentRegistry Registry()
+    {
+        var r = new ComponentRegistry();
+        foreach (var name in Assemblies)
+        {
+            foreach (var t in Assembly.Load(name).GetExportedTypes())
+            {
+                if (!(t.IsAbstract && t.IsSealed)) continue;
+                if (t.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(ComponentRegistry)]) is { } m)
+                    m.Invoke(null, [r]);
+            }
+        }
+        // the painting lines' palettes; the colouring screens register it with their own types later
+        if (!r.Contains("ItemColor")) r.Register<Crayons.Colouring.ItemColor>();
+        return r;
     }
 }
 

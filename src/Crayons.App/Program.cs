@@ -37,6 +37,11 @@ public static class Program
             Console.Error.WriteLine("Crayons cannot open its window: " + ex.Message);
             return 1;
         }
+        catch (Crayons.Content.ContentException ex)
+        {
+            Console.Error.WriteLine("Crayons cannot read its content: " + ex.Message);
+            return 1;
+        }
         return 0;
     }
 }
