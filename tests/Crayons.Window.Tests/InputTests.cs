@@ -33,3 +33,22 @@ public class InputTests
         Assert.False(w.Engine.Device.QuitRequested);
     }
 }
+
+public class CloseTests
+{
+    [SkippableFact]
+    public unsafe void The_close_button_quits_through_the_device()
+    {
+        using var w = new Window();
+        w.AddCamera();
+        var quits = 0;
+        w.Engine.Device.QuitCalled += () => quits++;
+        Assert.True(w.Host.Frame(1f / 60f));
+        var e = new SDL.SDL_Event();
+        e.type = (uint)SDL.SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        Assert.True(SDL.SDL3.SDL_PushEvent(&e));
+        Assert.False(w.Host.Frame(1f / 60f));
+        Assert.True(w.Engine.Device.QuitRequested);
+        Assert.Equal(1, quits);
+    }
+}

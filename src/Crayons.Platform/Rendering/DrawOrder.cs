@@ -13,6 +13,7 @@ public static class DrawOrder
     }
 
     [ThreadStatic] private static List<Key>? _keys;
+    [ThreadStatic] private static List<Renderer>? _copy;
 
     /// <summary>Fills <paramref name="into"/> with the visible renderers of the scene, in drawing order.</summary>
     public static void Collect(Engine engine, List<Renderer> into)
@@ -40,8 +41,11 @@ public static class DrawOrder
             c = b.Depth.CompareTo(a.Depth);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        var copy = renderers.ToArray();
+        var copy = _copy ??= new List<Renderer>();
+        copy.Clear();
+        copy.AddRange(renderers);
         for (var i = 0; i < keys.Count; i++) renderers[i] = copy[keys[i].Index];
+        copy.Clear();
     }
 
     private static void Walk(GameObject o, List<Renderer> into)
