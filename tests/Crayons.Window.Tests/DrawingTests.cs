@@ -99,7 +99,7 @@ public class DrawingTests
     }
 
     [SkippableFact]
-    public void A_texture_changed_after_its_first_draw_shows_the_change()
+    public void A_texture_changed_after_its_first_draw_shows_the_change_and_sends_only_the_changed_block()
     {
         using var w = new Window();
         w.AddCamera(background: Color.White);
@@ -107,6 +107,7 @@ public class DrawingTests
         Place(w, sprite, 0f, 0f);
         var before = w.Capture();
         Assert.True(Pixels.Near(Red, before.At(640, 360)));
+        var uploaded = w.Host.UploadedPixels;
 
         sprite.Texture.SetPixel32(100, 100, Blue);
         for (var y = 90; y < 110; y++)
@@ -114,6 +115,7 @@ public class DrawingTests
                 sprite.Texture.SetPixel32(x, y, Blue);
         sprite.Texture.Apply();
         var after = w.Capture();
+        Assert.Equal(20 * 20, w.Host.UploadedPixels - uploaded);
         Assert.True(Pixels.Near(Blue, after.At(640, 360)), $"the painted block shows, got {after.At(640, 360)}");
         Assert.True(Pixels.Near(Red, after.At(640 - 30, 360)), "the rest is unchanged");
     }

@@ -55,6 +55,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     public int LastDrawCalls => _drawer.DrawCalls;
 
+    /// <summary>Texture pixels sent to the GPU since the window opened.</summary>
+    public long UploadedPixels => _drawer.UploadedPixels;
+
     /// <summary>True when a display can be opened; otherwise why not.</summary>
     public static bool DisplayAvailable(out string reason)
     {

@@ -33,6 +33,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    public long UploadedPixels => _textures.UploadedPixels;
     public int DrawnRenderers { get; private set; }
 
     public void Draw(Engine engine, int outputWidth, int outputHeight)
