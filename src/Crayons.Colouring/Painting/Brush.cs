@@ -18,9 +18,9 @@ public static class Brush
     /// <summary>Brush radius in texture pixels at zoom factor 1.</summary>
     public const float Radius = 18f;
 
-    /// <summary>Below this fraction of the radius the weight is far above 1 (about 1.16 at the bound), so
-    /// the blend is a full replacement and the power need not be evaluated.</summary>
-    private const float SolidCoreFraction = 0.89f;
+    /// <summary>Below this fraction of the radius the weight is above 1 (1.0235 at the bound, far beyond any
+    /// rounding), so the blend is a full replacement and the powers need not be evaluated.</summary>
+    private const float SolidCoreFraction = 0.9f;
 
     /// <summary>clamp01(360^(-(d/r)^2.5 - 0.01)); both powers in double, rounded to float, as the game always did.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -97,14 +97,17 @@ public static class Brush
         var target = eraser ? Color.White : colour;
         var changed = false;
 
+        var xEnd = block.X + block.Width;
         for (var j = 0; j < block.Height; j++)
         {
             var y = block.Y + j;
             var py = y + 0.5f;
             var row = y * width;
-            for (var i = 0; i < block.Width; i++)
+            // Only the stretch of the row the capsule can reach is examined; every pixel in it still
+            // takes the exact test below, so the result is the same as examining the whole block.
+            RowSpan(from, dx, dy, len, c, py, block.X, xEnd, out var x0, out var x1);
+            for (var x = x0; x < x1; x++)
             {
-                var x = block.X + i;
                 var px = x + 0.5f;
                 var t = Mathf.Clamp(((px - from.X) * dx + (py - from.Y) * dy) / dd, 0f, len);
                 var qx = px - (from.X + t * dx);
@@ -124,17 +127,99 @@ public static class Brush
                 }
 
                 var old = pixels[index];
-                Color to32;
-                if (eraser) to32 = perPixelErase ? (Color)eraseTo[index] : target;
+                Color goal;
+                if (eraser) goal = perPixelErase ? (Color)eraseTo[index] : target;
                 else
                 {
                     if (old.a != 0 && old == Color32.White) count++;
-                    to32 = target;
+                    goal = target;
                 }
-                pixels[index] = Color.Lerp(old, to32, weight);
+                pixels[index] = Blend(old, goal, weight);
                 changed = true;
             }
         }
         return changed;
+    }
+
+    /// <summary>b / 255f for every byte, so reading a pixel costs no division.</summary>
+    private static readonly float[] ByteToFloat = BuildByteTable();
+
+    private static float[] BuildByteTable()
+    {
+        var t = new float[256];
+        for (var b = 0; b < 256; b++) t[b] = b / 255f;
+        return t;
+    }
+
+    /// <summary>Color.Lerp of the pixel read as float towards <paramref name="goal"/>, stored back as bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Blend(Color32 old, Color goal, float weight)
+    {
+        var t = weight < 0f ? 0f : (weight > 1f ? 1f : weight);
+        var table = ByteToFloat;
+        float r = table[old.r], g = table[old.g], b = table[old.b], a = table[old.a];
+        return new Color32(
+            Color32.ToByte(r + (goal.r - r) * t),
+            Color32.ToByte(g + (goal.g - g) * t),
+            Color32.ToByte(b + (goal.b - b) * t),
+            Color32.ToByte(a + (goal.a - a) * t));
+    }
+
+    /// <summary>
+    /// The columns [x0, x1) of a row whose pixel centres may lie within c of the segment: the hull of
+    /// the capsule's cut through the row, worked out in double and widened by two pixels so that float
+    /// rounding of the exact test can never fall outside it. Anything undefined gives the whole row.
+    /// </summary>
+    private static void RowSpan(Vector2 a, float ux, float uy, float len, float c, float py, int xMin, int xEnd, out int x0, out int x1)
+    {
+        double lo = double.PositiveInfinity, hi = double.NegativeInfinity;
+        double ax = a.X, ay = a.Y, vy = py - ay, cc = c;
+        double bx = ax + (double)ux * len, by = ay + (double)uy * len;
+
+        // round ends
+        Circle(ax, vy, cc, ref lo, ref hi);
+        Circle(bx, py - by, cc, ref lo, ref hi);
+
+        // the band along the segment: |cross| < c and 0 <= projection <= len
+        double bLo = double.NegativeInfinity, bHi = double.PositiveInfinity;
+        if (uy != 0f)
+        {
+            var p = (-cc + vy * ux) / uy + ax;
+            var q = (cc + vy * ux) / uy + ax;
+            bLo = Math.Min(p, q);
+            bHi = Math.Max(p, q);
+        }
+        else if (!(Math.Abs(vy * ux) < cc)) bHi = double.NegativeInfinity;
+        if (ux != 0f)
+        {
+            var p = (0.0 - vy * uy) / ux + ax;
+            var q = (len - vy * uy) / ux + ax;
+            bLo = Math.Max(bLo, Math.Min(p, q));
+            bHi = Math.Min(bHi, Math.Max(p, q));
+        }
+        else
+        {
+            var proj = vy * uy;
+            if (!(proj >= 0 && proj <= len)) bHi = double.NegativeInfinity;
+        }
+        if (bLo <= bHi) { lo = Math.Min(lo, bLo); hi = Math.Max(hi, bHi); }
+
+        if (double.IsNaN(lo) || double.IsNaN(hi)) { x0 = xMin; x1 = xEnd; return; }
+        if (lo > hi) { x0 = x1 = xMin; return; }
+        // pixel x has its centre at x + 0.5
+        var first = Math.Floor(lo - 2.5);
+        var last = Math.Ceiling(hi + 1.5) + 1;
+        x0 = first <= xMin ? xMin : first >= xEnd ? xEnd : (int)first;
+        x1 = last >= xEnd ? xEnd : last <= xMin ? xMin : (int)last;
+        if (x1 < x0) x1 = x0;
+    }
+
+    private static void Circle(double cx, double vy, double c, ref double lo, ref double hi)
+    {
+        var h = c * c - vy * vy;
+        if (!(h > 0)) return;
+        var s = Math.Sqrt(h);
+        lo = Math.Min(lo, cx - s);
+        hi = Math.Max(hi, cx + s);
     }
 }

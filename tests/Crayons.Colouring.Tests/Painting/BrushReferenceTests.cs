@@ -1,0 +1,66 @@
+using System.Numerics;
+using Crayons.Platform;
+
+namespace Crayons.Colouring.Tests;
+
+/// <summary>The fast brush step against a plain one that examines every pixel of the block with the
+/// full formula, over many segments: both must leave the same bytes and the same count.</summary>
+public class BrushReferenceTests
+{
+    private static bool Reference(Color32[] pixels, int w, int h, Vector2 from, Vector2 to, float r,
+        Color32[] map, Color32 region, bool eraser, Color colour, out long count)
+    {
+        count = 0;
+        var c = r + 1f;
+        var xMin = (int)Math.Clamp(MathF.Min(from.X, to.X) - c, 0f, w);
+        var yMin = (int)Math.Clamp(MathF.Min(from.Y, to.Y) - c, 0f, h);
+        var xMax = (int)Math.Clamp(MathF.Max(from.X, to.X) + c, 0f, w);
+        var yMax = (int)Math.Clamp(MathF.Max(from.Y, to.Y) + c, 0f, h);
+        var changed = false;
+        for (var y = yMin; y < yMax; y++)
+            for (var x = xMin; x < xMax; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var n = Brush.NearestPoint(from, to, p);
+                var d = MathF.Sqrt((p.X - n.X) * (p.X - n.X) + (p.Y - n.Y) * (p.Y - n.Y));
+                if (!(d * d < c * c)) continue;
+                var weight = Brush.Falloff(d, r) * 100f;
+                if (!(weight > 0f) || map[y * w + x] != region) continue;
+                var old = pixels[y * w + x];
+                if (!eraser && old.a != 0 && old == Color32.White) count++;
+                pixels[y * w + x] = Color.Lerp(old, eraser ? Color.White : colour, weight);
+                changed = true;
+            }
+        return changed;
+    }
+
+    [Fact]
+    public void Fast_step_matches_the_plain_one_everywhere()
+    {
+        const int w = 90, h = 70;
+        var rnd = new Random(7);
+        var a = new Color32(10, 20, 30, 255);
+        var map = new Color32[w * h];
+        for (var i = 0; i < map.Length; i++) map[i] = (i % w) / 9 % 3 == 1 ? new Color32(1, 1, 1, 255) : a;
+        var fast = new Color32[w * h];
+        var slow = new Color32[w * h];
+        Array.Fill(fast, Color32.White);
+        Array.Fill(slow, Color32.White);
+
+        for (var k = 0; k < 400; k++)
+        {
+            Vector2 P() => k % 3 == 0
+                ? new Vector2(rnd.Next(-30, w + 30), rnd.Next(-30, h + 30))
+                : new Vector2((float)(rnd.NextDouble() * (w + 40) - 20), (float)(rnd.NextDouble() * (h + 40) - 20));
+            var from = P();
+            var to = k % 5 == 0 ? new Vector2(from.X, P().Y) : k % 7 == 0 ? new Vector2(P().X, from.Y) : P();
+            var r = 18f / (float)(0.5 + rnd.NextDouble() * 3);
+            var eraser = k % 4 == 3;
+            var colour = new Color((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble(), 1f);
+            var ok1 = Brush.Step(fast, w, h, from, to, r, map, a, true, eraser, colour, default, out _, out var n1);
+            var ok2 = Reference(slow, w, h, from, to, r, map, a, eraser, colour, out var n2);
+            Assert.Equal((ok2, n2), (ok1, n1));
+            Assert.True(slow.AsSpan().SequenceEqual(fast), $"step {k} from {from} to {to} r {r}");
+        }
+    }
+}
