@@ -1,11 +1,10 @@
-using Crayons.Platform;
+using Crayons.Frame;
 
 namespace Crayons.Colouring;
 
-// What the painting core asks of the frame: sounds, the touch lock, the banner.
 public partial class PanelDraw
 {
-    private void playPaint(bool isPlay, bool eraser)
-    {
-    }
+    private static AudioManagerScript Sound() => AudioManagerScript.getInstance();
+
+    private static void playPaint(bool isPlay, bool eraser) => Sound().playPaint(isPlay, eraser);
 }
