@@ -1,0 +1,16 @@
+using Crayons.Platform;
+
+namespace Crayons.Screens;
+
+/// <summary>The components of the menu screens and pop-ups that scene and template files may name.</summary>
+public static class ScreensComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<PanelExit>();
+        r.Register<PanelLoading>();
+        r.Register<PanelVideo>();
+        r.Register<PanelWxGames>();
+        r.Register<PanelParent>();
+    }
+}
