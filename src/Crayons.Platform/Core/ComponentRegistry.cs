@@ -71,9 +71,6 @@ public sealed class ComponentType
                 map.TryAdd(p.Name, new ComponentMember(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v)));
             }
         }
-        // Engine plumbing is not content.
-        map.Remove(nameof(Component.Enabled));
-        map.Add(nameof(Component.Enabled), new ComponentMember(nameof(Component.Enabled), typeof(bool), (o, v) => ((Component)o).Enabled = (bool)v!));
         return map;
     }
 }
