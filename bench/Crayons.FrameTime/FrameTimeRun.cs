@@ -76,7 +76,27 @@ public static class FrameTimeRun
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
+        Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");
         return 0;
+    }
+
+    private static Color32[] FlatArt(int size) => Shapes.Circle("flat", new Color32(250, 128, 114), new Color32(59, 42, 32), size, 7).Texture.ReadPixels32.ToArray();
+
+    private static Color32[] Noise(int size)
+    {
+        var src = new Color32[size * size];
+        for (var i = 0; i < src.Length; i++) src[i] = new Color32((byte)i, (byte)(i >> 3), (byte)(i >> 6), (byte)(i * 7 | 1));
+        return src;
+    }
+
+    private static double HueCopyMs(Color32[] src)
+    {
+        var dst = new Color32[src.Length];
+        for (var i = 0; i < 5; i++) HueShift.Apply(src, dst, 60f * i + 30f, 0f, 0f);
+        const int runs = 50;
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < runs; i++) HueShift.Apply(src, dst, 60f * (i % 6) + 30f, 0.1f, -0.1f);
+        return sw.Elapsed.TotalMilliseconds / runs;
     }
 
     private static void BuildBusyScene(Engine e, int spriteCount, int textCount, bool atlas)

@@ -37,7 +37,22 @@ public static class HueShift
     {
         if (target.Length < source.Length) throw new ArgumentException("the target is smaller than the source");
         if (IsNeutral(hue, saturation, value)) { source.CopyTo(target); return; }
-        for (var i = 0; i < source.Length; i++) target[i] = Apply(source[i], hue, saturation, value);
+        // flat art repeats a few colours in long runs: remember the last one and a table of the rest
+        var seen = new Dictionary<Color32, Color32>();
+        Color32 lastIn = default, lastOut = default;
+        var haveLast = false;
+        for (var i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            if (haveLast && c == lastIn) { target[i] = lastOut; continue; }
+            if (!seen.TryGetValue(c, out var o))
+            {
+                o = Apply(c, hue, saturation, value);
+                if (seen.Count < 65536) seen[c] = o;
+            }
+            target[i] = o;
+            lastIn = c; lastOut = o; haveLast = true;
+        }
     }
 
     private static (float r, float g, float b) HsvToRgb(float h, float s, float v)

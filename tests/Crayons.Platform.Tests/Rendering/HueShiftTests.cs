@@ -17,6 +17,18 @@ public class HueShiftTests
     }
 
     [Fact]
+    public void A_block_recolours_each_pixel_as_on_its_own_through_runs_and_repeats()
+    {
+        var a = new Color32(200, 40, 40, 255);
+        var b = new Color32(40, 40, 200, 90);
+        Color32[] src = [a, a, b, Color32.Clear, a, b, b];
+        var dst = new Color32[src.Length];
+        HueShift.Apply(src, dst, 120f, 0f, 0f);
+        Assert.Equal(src.Select(c => HueShift.Apply(c, 120f, 0f, 0f)), dst);
+        Assert.Equal(Color32.Clear, dst[3]);
+    }
+
+    [Fact]
     public void Each_renderer_has_its_own_material()
     {
         using var host = new HeadlessHost();
