@@ -18,6 +18,8 @@ public class BridgeFixture : IDisposable
         BridgeSettings.Host = Fake;
         Receiver = Host.Engine.CreateObject("ADControl");
         Receiver.AddComponent<ADControlInterface>();
+        // the receiver binds the facade when it wakes; tests watch only what they send themselves
+        Fake.Calls.Clear();
     }
 
     protected HeadlessHost Host { get; }

@@ -4,18 +4,6 @@ using Crayons.Platform;
 
 namespace Crayons.Frame.Tests;
 
-/// <summary>Does what the bridge receiver does at start-up: binds the facade on wake, reads the settings on start.</summary>
-internal sealed class StartupReceiver : Component
-{
-    protected override void Awake() => ADControl.getInstance().init(GameObject);
-
-    protected override void Start()
-    {
-        Engine.DontDestroyOnLoad(GameObject);
-        UserData.getInstance();
-    }
-}
-
 /// <summary>The boot scene built in code, with the menu as an empty scene that counts its loads.</summary>
 internal sealed class BootRun : IDisposable
 {
@@ -59,7 +47,7 @@ internal sealed class BootRun : IDisposable
     private static void AddReceiver(Engine e)
     {
         var receiver = e.CreateObject("ADControl");
-        receiver.AddComponent<StartupReceiver>();
+        receiver.AddComponent<ADControlInterface>();
         receiver.AddComponent<PreLoad>();
     }
 
@@ -114,6 +102,8 @@ public class BootTests
         Assert.Equal(1, Exchange.bgSound);
         Assert.Equal(1, run.Prefs.GetInt("qavEffect", -1));
         Assert.Equal(1, run.Prefs.GetInt("qavBG", -1));
+        Assert.False(run.Engine.Device.RunInBackground);
+        Assert.NotNull(ADControl.getInstance().adControlInterface);
     }
 
     [Theory]
