@@ -281,41 +281,75 @@ public static class Png
         var result = GC.AllocateUninitializedArray<Color32>(width * height);
         var resultBytes = MemoryMarshal.AsBytes(result.AsSpan());
 
-        // Inflating everything in one call is far quicker than row by row; the rows are then
-        // unfiltered in place, each against the row above it, already unfiltered.
+        // Inflated a band of rows at a time: few calls into deflate, and a band small enough to
+        // stay in the cache while its rows are unfiltered (in place, each against the row above
+        // it, already unfiltered) and copied out.
         MemoryMarshal.TryGetArray(idat.WrittenMemory, out var compressed);
         using var input = new MemoryStream(compressed.Array!, compressed.Offset, compressed.Count, writable: false);
         using var z = new ZLibStream(input, CompressionMode.Decompress);
         var rowLength = stride + 1;
-        var rawLength = rowLength * height;
-        var raw = ArrayPool<byte>.Shared.Rent(rawLength);
-        var zero = ArrayPool<byte>.Shared.Rent(stride);
+        var bandRows = Math.Max(1, 64 * 1024 / rowLength);
+        var buffer = ArrayPool<byte>.Shared.Rent(stride + bandRows * rowLength);
         try
         {
-            if (z.ReadAtLeast(raw.AsSpan(0, rawLength), rawLength, throwOnEndOfStream: false) < rawLength)
+            var above = buffer.AsSpan(0, stride);
+            above.Clear();
+            var band = buffer.AsSpan(stride, bandRows * rowLength);
+            for (var r0 = 0; r0 < height; r0 += bandRows)
             {
-                error = "the image data ends early";
-                return false;
-            }
-            zero.AsSpan(0, stride).Clear();
-            ReadOnlySpan<byte> above = zero.AsSpan(0, stride);
-            for (var r = 0; r < height; r++)
-            {
-                var row = raw.AsSpan(r * rowLength + 1, stride);
-                if (!Unfilter(raw[r * rowLength], row, above, bpp)) { error = "a bad row filter"; return false; }
-                if (colorType == 6) row.CopyTo(resultBytes.Slice((height - 1 - r) * stride, stride));
-                else if (!Expand(colorType, row, result.AsSpan((height - 1 - r) * width, width), palette, trns, out error)) return false;
-                above = row;
+                var rows = Math.Min(bandRows, height - r0);
+                var bytes = rows * rowLength;
+                if (z.ReadAtLeast(band[..bytes], bytes, throwOnEndOfStream: false) < bytes)
+                {
+                    error = "the image data ends early";
+                    return false;
+                }
+                ReadOnlySpan<byte> prev = above;
+                for (var k = 0; k < rows; k++)
+                {
+                    var r = r0 + k;
+                    var filter = band[k * rowLength];
+                    var row = band.Slice(k * rowLength + 1, stride);
+                    if (colorType == 6)
+                    {
+                        // RGBA rows land straight in the texture; the row above is the one just written there.
+                        var dst = resultBytes.Slice((height - 1 - r) * stride, stride);
+                        if (filter == 2) AddRows(row, prev, dst);
+                        else
+                        {
+                            row.CopyTo(dst);
+                            if (!Unfilter(filter, dst, prev, bpp)) { error = "a bad row filter"; return false; }
+                        }
+                        prev = dst;
+                        continue;
+                    }
+                    if (!Unfilter(filter, row, prev, bpp)) { error = "a bad row filter"; return false; }
+                    if (!Expand(colorType, row, result.AsSpan((height - 1 - r) * width, width), palette, trns, out error)) return false;
+                    prev = row;
+                }
+                prev.CopyTo(above);
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(raw);
-            ArrayPool<byte>.Shared.Return(zero);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         pixels = result;
         error = null;
         return true;
+    }
+
+    private static void AddRows(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, Span<byte> dst)
+    {
+        var n = a.Length;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var step = Vector<byte>.Count;
+            for (; i + step <= n; i += step)
+                (new Vector<byte>(a[i..]) + new Vector<byte>(b[i..])).CopyTo(dst[i..]);
+        }
+        for (; i < n; i++) dst[i] = (byte)(a[i] + b[i]);
     }
 
     private static bool ValidDepth(int colorType, int depth) => colorType switch
@@ -352,17 +386,8 @@ public static class Png
                 }
                 return true;
             case 2:
-                {
-                    var i = 0;
-                    if (Vector.IsHardwareAccelerated)
-                    {
-                        var step = Vector<byte>.Count;
-                        for (; i + step <= n; i += step)
-                            (new Vector<byte>(cur[i..]) + new Vector<byte>(prev[i..])).CopyTo(cur[i..]);
-                    }
-                    for (; i < n; i++) cur[i] = (byte)(cur[i] + prev[i]);
-                    return true;
-                }
+                AddRows(cur, prev, cur);
+                return true;
             case 3:
                 if (bpp == 4) { UnfilterAverage4(cur, prev); return true; }
                 for (var i = 0; i < bpp; i++) cur[i] = (byte)(cur[i] + (prev[i] >> 1));
