@@ -1,0 +1,22 @@
+using Crayons.Platform;
+
+namespace Crayons.Pictures;
+
+/// <summary>The canvas scripts and their helpers that scene files may name.</summary>
+public static class PicturesComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Register<CanvasClip>();
+        r.Register<CanvasActions13>();
+        r.Register<CanvasActions14>();
+        r.Register<CanvasActions15>();
+        r.Register<CanvasActions16>();
+        r.Register<CanvasActions17>();
+        r.Register<CanvasActions18>();
+        r.Register<CanvasActions19>();
+        r.Register<CanvasActions20>();
+        r.Register<CanvasActions21>();
+        r.Register<CanvasActions22>();
+    }
+}
