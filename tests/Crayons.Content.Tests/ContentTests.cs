@@ -94,12 +94,18 @@ public class ContentTests
         }
         var listed = Path.Combine(lib.Root, "..", "tools", "fonts", "texts.txt");
         texts.AddRange(File.ReadAllLines(listed).Where(l => l.Length > 0 && l[0] != '#').Select(l => (listed, l)));
+        // Texts the code shows itself (titles, messages) count too: every line of C# with a CJK character.
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(lib.Root, "..", "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/")))
+            texts.AddRange(File.ReadAllLines(file).Where(l => l.Any(IsCjk)).Select(l => (file, new string(l.Where(IsCjk).ToArray()))));
         Assert.NotEmpty(texts);
         foreach (var (file, text) in texts)
         {
             var missing = text.Where(c => !char.IsWhiteSpace(c) && !font.ContainsGlyphs(c.ToString())).ToArray();
             Assert.True(missing.Length == 0, $"{Path.GetFileName(file)}: \"{text}\" needs {new string(missing)}");
         }
+
+        static bool IsCjk(char c) => c is (>= '\u2e80' and <= '\u9fff') or (>= '\u3000' and <= '\u303f') or (>= '\uff00' and <= '\uffef');
 
         static void Collect(System.Text.Json.JsonElement e, string file, List<(string, string)> texts)
         {

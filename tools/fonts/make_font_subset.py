@@ -5,7 +5,8 @@ The bold weight reads best at the sizes the screens use and has the rounder,
 friendlier look a children's game wants. Only the glyphs the game can show are
 kept, so the shipped font stays small:
   - every character of tools/fonts/texts.txt (lines starting with '#' skipped),
-  - every CJK character inside the JSON files under content/,
+  - every CJK character inside the JSON files under content/ and the C# files under src/
+    (texts the code shows, such as the window title),
   - printable ASCII (digits, Latin letters, punctuation) and a few symbols.
 
 Needs Debian's python3-fonttools and fonts-noto-cjk.
@@ -35,8 +36,9 @@ def wanted_text(root):
     for line in (root / "tools/fonts/texts.txt").read_text(encoding="utf-8").splitlines():
         if not line.startswith("#"):
             chars.update(line.strip())
-    for path in sorted((root / "content").rglob("*.json")):
-        if ".cache" in path.parts:
+    sources = sorted((root / "content").rglob("*.json")) + sorted((root / "src").rglob("*.cs"))
+    for path in sources:
+        if ".cache" in path.parts or "obj" in path.parts or "bin" in path.parts:
             continue
         chars.update(c for c in path.read_text(encoding="utf-8") if is_cjk(c))
     return "".join(sorted(chars))
