@@ -21,14 +21,14 @@ public class InputTests
         item.Click += _ => events.Add("click");
         var escapes = 0;
         w.Engine.BeforeUpdate += () => { if (w.Engine.Input.GetKeyDown(Key.Escape)) escapes++; };
-        for (var i = 0; i < 5; i++) w.Host.Frame(1f / 60f);
+        w.WaitUntilShown();
 
         // the item's centre: 200 px right of and 100 px above the window centre; xdotool counts from the top
         var (wx, wy) = w.Host.WindowPosition;
-        w.RunWhile("xdotool", $"mousemove {wx + 840} {wy + 260} click 1");
+        w.RunWhile("xdotool", $"mousemove {wx + 840} {wy + 260} click 1", () => events.Count >= 3);
         Assert.Equal(["down", "release", "click"], events);
 
-        w.RunWhile("xdotool", "key Escape");
+        w.RunWhile("xdotool", "key Escape", () => escapes > 0);
         Assert.Equal(1, escapes);
         Assert.False(w.Engine.Device.QuitRequested);
     }

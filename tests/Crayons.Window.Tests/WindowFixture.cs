@@ -49,14 +49,27 @@ internal sealed class Window : IDisposable
         return new Pixels(px, w, h);
     }
 
-    /// <summary>Runs frames while an outside command (xdotool) works on the window, then a few more.</summary>
-    public void RunWhile(string command, string args)
+    /// <summary>Runs frames until the display has shown the window, at most 5 s.</summary>
+    public void WaitUntilShown()
+    {
+        var sw = Stopwatch.StartNew();
+        while (!Host.IsShown && sw.Elapsed < TimeSpan.FromSeconds(5)) { Host.Frame(1f / 60f); Thread.Sleep(2); }
+        for (var i = 0; i < 5; i++) Host.Frame(1f / 60f);
+    }
+
+    /// <summary>
+    /// Runs frames while an outside command (xdotool) works on the window, then until
+    /// <paramref name="done"/> holds (the display may deliver late on a busy machine), at most 5 s.
+    /// </summary>
+    public void RunWhile(string command, string args, Func<bool> done)
     {
         using var p = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true, UseShellExecute = false })
             ?? throw new InvalidOperationException(command + " did not start");
         var sw = Stopwatch.StartNew();
         while (!p.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Host.Frame(1f / 60f);
-        for (var i = 0; i < 10; i++) { Host.Frame(1f / 60f); Thread.Sleep(5); }
+        sw.Restart();
+        while (!done() && sw.Elapsed < TimeSpan.FromSeconds(5)) { Host.Frame(1f / 60f); Thread.Sleep(2); }
+        for (var i = 0; i < 5; i++) Host.Frame(1f / 60f);
         Assert.True(p.HasExited && p.ExitCode == 0, $"{command} {args} failed: {(p.HasExited ? p.StandardError.ReadToEnd() : "timed out")}");
     }
 

@@ -55,6 +55,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     public int LastDrawCalls => _drawer.DrawCalls;
 
+    /// <summary>True once the display has shown the window (input can reach it).</summary>
+    public bool IsShown { get; private set; }
+
     /// <summary>Texture pixels sent to the GPU since the window opened.</summary>
     public long UploadedPixels => _drawer.UploadedPixels;
 
@@ -106,6 +109,9 @@ public sealed unsafe class SdlHost : IDisposable
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 if (!Engine.Device.QuitRequested) Engine.Device.Quit();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                IsShown = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
