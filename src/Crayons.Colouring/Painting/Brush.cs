@@ -91,11 +91,25 @@ public static class Brush
         var dy = sy / len;
         var dd = dx * dx + dy * dy;
         var c2 = c * c;
-        var core = r * SolidCoreFraction;
-        var core2 = core * core;
+        var coreR = r * SolidCoreFraction;
+        var core2 = coreR * coreR;
         var perPixelErase = !eraseTo.IsEmpty;
         var target = eraser ? Color.White : colour;
         var changed = false;
+        // Dividing by exactly 1 changes nothing, so the common case skips the division.
+        var unit = dd == 1f;
+
+        // Inside the solid core the weight is 1 and every channel's result depends only on its old
+        // byte: one table per channel, filled once per step, gives the exact blended bytes.
+        Span<byte> full = stackalloc byte[1024];
+        if (!perPixelErase)
+            for (var b = 0; b < 256; b++)
+            {
+                full[b] = Blend1(b, target.r);
+                full[256 + b] = Blend1(b, target.g);
+                full[512 + b] = Blend1(b, target.b);
+                full[768 + b] = Blend1(b, target.a);
+            }
 
         var xEnd = block.X + block.Width;
         for (var j = 0; j < block.Height; j++)
@@ -106,39 +120,56 @@ public static class Brush
             // Only the stretch of the row the capsule can reach is examined; every pixel in it still
             // takes the exact test below, so the result is the same as examining the whole block.
             RowSpan(from, dx, dy, len, c, py, block.X, xEnd, out var x0, out var x1);
+            var vy = py - from.Y;
             for (var x = x0; x < x1; x++)
             {
                 var px = x + 0.5f;
-                var t = Mathf.Clamp(((px - from.X) * dx + (py - from.Y) * dy) / dd, 0f, len);
+                var proj = (px - from.X) * dx + vy * dy;
+                var t = Mathf.Clamp(unit ? proj : proj / dd, 0f, len);
                 var qx = px - (from.X + t * dx);
                 var qy = py - (from.Y + t * dy);
-                var d = MathF.Sqrt(qx * qx + qy * qy);
-                var d2 = d * d;
-                if (!(d2 < c2)) continue;
+                var sq = qx * qx + qy * qy;
+                // The core test needs no square root: below (0.9 r)^2 the rounded distance is still
+                // well inside the part where the weight is at least 1, and far inside r + 1.
+                var core = sq < core2;
+                var d = 0f;
+                if (!core)
+                {
+                    d = MathF.Sqrt(sq);
+                    if (!(d * d < c2)) continue;
+                }
                 var index = row + x;
-                if (useRegion && regionMap[index] != region) continue;
+                if (useRegion && !Same(regionMap[index], region)) continue;
 
-                float weight;
-                if (d2 < core2) weight = 1f;
-                else
+                float weight = 1f;
+                if (!core)
                 {
                     weight = Falloff(d, r) * 100f;
                     if (!(weight > 0f)) continue;
+                    if (weight >= 1f) core = true;
                 }
 
                 var old = pixels[index];
-                Color goal;
-                if (eraser) goal = perPixelErase ? (Color)eraseTo[index] : target;
+                if (!eraser && old.a != 0 && Same(old, Color32.White)) count++;
+                if (core && !perPixelErase)
+                    pixels[index] = new Color32(full[old.r], full[256 + old.g], full[512 + old.b], full[768 + old.a]);
                 else
-                {
-                    if (old.a != 0 && old == Color32.White) count++;
-                    goal = target;
-                }
-                pixels[index] = Blend(old, goal, weight);
+                    pixels[index] = Blend(old, perPixelErase ? (Color)eraseTo[index] : target, weight);
                 changed = true;
             }
         }
         return changed;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Same(Color32 a, Color32 b) =>
+        System.Runtime.CompilerServices.Unsafe.As<Color32, uint>(ref a) == System.Runtime.CompilerServices.Unsafe.As<Color32, uint>(ref b);
+
+    /// <summary>A channel byte blended with weight 1 towards <paramref name="goal"/>, by the same float rule.</summary>
+    private static byte Blend1(int b, float goal)
+    {
+        var f = ByteToFloat[b];
+        return Color32.ToByte(f + (goal - f) * 1f);
     }
 
     /// <summary>b / 255f for every byte, so reading a pixel costs no division.</summary>

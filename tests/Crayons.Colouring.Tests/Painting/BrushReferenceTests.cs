@@ -8,7 +8,7 @@ namespace Crayons.Colouring.Tests;
 public class BrushReferenceTests
 {
     private static bool Reference(Color32[] pixels, int w, int h, Vector2 from, Vector2 to, float r,
-        Color32[] map, Color32 region, bool eraser, Color colour, out long count)
+        Color32[]? map, Color32 region, bool eraser, Color colour, Color32[]? eraseTo, out long count)
     {
         count = 0;
         var c = r + 1f;
@@ -25,10 +25,11 @@ public class BrushReferenceTests
                 var d = MathF.Sqrt((p.X - n.X) * (p.X - n.X) + (p.Y - n.Y) * (p.Y - n.Y));
                 if (!(d * d < c * c)) continue;
                 var weight = Brush.Falloff(d, r) * 100f;
-                if (!(weight > 0f) || map[y * w + x] != region) continue;
+                if (!(weight > 0f) || (map is not null && map[y * w + x] != region)) continue;
                 var old = pixels[y * w + x];
                 if (!eraser && old.a != 0 && old == Color32.White) count++;
-                pixels[y * w + x] = Color.Lerp(old, eraser ? Color.White : colour, weight);
+                var goal = !eraser ? colour : eraseTo is null ? Color.White : eraseTo[y * w + x];
+                pixels[y * w + x] = Color.Lerp(old, goal, weight);
                 changed = true;
             }
         return changed;
@@ -42,6 +43,8 @@ public class BrushReferenceTests
         var a = new Color32(10, 20, 30, 255);
         var map = new Color32[w * h];
         for (var i = 0; i < map.Length; i++) map[i] = (i % w) / 9 % 3 == 1 ? new Color32(1, 1, 1, 255) : a;
+        var original = new Color32[w * h];
+        for (var i = 0; i < original.Length; i++) original[i] = new Color32((byte)(i * 13), (byte)(i * 7), (byte)(i >> 2), (byte)(200 + i % 56));
         var fast = new Color32[w * h];
         var slow = new Color32[w * h];
         Array.Fill(fast, Color32.White);
@@ -57,8 +60,12 @@ public class BrushReferenceTests
             var r = 18f / (float)(0.5 + rnd.NextDouble() * 3);
             var eraser = k % 4 == 3;
             var colour = new Color((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble(), 1f);
-            var ok1 = Brush.Step(fast, w, h, from, to, r, map, a, true, eraser, colour, default, out _, out var n1);
-            var ok2 = Reference(slow, w, h, from, to, r, map, a, eraser, colour, out var n2);
+            // every sixth step is a background step: no region, the eraser going back to the original pixels
+            var background = k % 6 == 5;
+            var ok1 = Brush.Step(fast, w, h, from, to, r, background ? default : map, a, !background, eraser, colour,
+                background && eraser ? original : default, out _, out var n1);
+            var ok2 = Reference(slow, w, h, from, to, r, background ? null : map, a, eraser, colour,
+                background && eraser ? original : null, out var n2);
             Assert.Equal((ok2, n2), (ok1, n1));
             Assert.True(slow.AsSpan().SequenceEqual(fast), $"step {k} from {from} to {to} r {r}");
         }
