@@ -60,10 +60,14 @@ public sealed class PanelExit : NativeAdPanel
         }
         if (t == "xiuxi")
         {
-            // a break has one way on: the quit button alone, on the centre line
+            // a break has one way on: the quit button alone, on the centre line; its depth stays,
+            // so it keeps in front of the veil that catches touches for the screen below
             buttonClose?.SetActive(false);
             if (buttonQuit is not null)
-                buttonQuit.Transform.LocalPosition = new Vector3(0f, buttonQuit.Transform.LocalPosition.Y, 0f);
+            {
+                var at = buttonQuit.Transform.LocalPosition;
+                buttonQuit.Transform.LocalPosition = new Vector3(0f, at.Y, at.Z);
+            }
         }
         SubscribeNative();
     }

@@ -21,6 +21,7 @@ public class ExitDialogTests
         Assert.Equal(closeShown, e.buttonClose!.ActiveSelf);
         Assert.Equal(closeShown ? 2f : 0f, e.buttonQuit!.Transform.LocalPosition.X);
         Assert.Equal(-2.5f, e.buttonQuit.Transform.LocalPosition.Y);
+        Assert.Equal(-2f, e.buttonQuit.Transform.LocalPosition.Z);
     }
 
     // "ShowN" is the facade asking for a new ad: what refleshNative does with nothing held

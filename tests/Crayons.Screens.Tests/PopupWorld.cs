@@ -112,7 +112,7 @@ public sealed class PopupWorld : IDisposable
         p.bg = Child(root, "bg");
         p.bg.AddComponent<SpriteRenderer>();
         p.buttonClose = Child(root, "buttonClose", new Vector3(-2f, -2.5f, 0f));
-        p.buttonQuit = Child(root, "buttonQuit", new Vector3(2f, -2.5f, 0f));
+        p.buttonQuit = Child(root, "buttonQuit", new Vector3(2f, -2.5f, -2f));
         p.cover = Child(root, "cover");
         p.cover.AddComponent<SpriteRenderer>().SpriteName = "s5";
         p.image = AdImage(root);
