@@ -10,6 +10,7 @@ public class BrushTests
     // distance from the segment, expected red byte after painting black over white with r = 18
     [InlineData(50.5f, 0, 0)]      // on the segment
     [InlineData(50.5f, 16, 0)]     // 0.89 r: solid core
+    [InlineData(50.3f, 16, 0)]     // 16.2 = 0.9 r: weight 1.0235, still a full replacement
     [InlineData(50.0f, 16, 44)]    // 16.5 = 0.917 r: weight 0.827, the first blended ring
     [InlineData(50.5f, 18, 188)]   // d = r: weight 0.2619
     [InlineData(50.0f, 18, 211)]   // 18.5, just inside r + 1: weight 0.1725
