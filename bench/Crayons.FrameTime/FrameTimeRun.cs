@@ -11,7 +11,8 @@ namespace Crayons.FrameTime;
 /// them hue-shifted) and 20 Chinese text meshes at 1280x720. Each frame is timed whole: events,
 /// engine step, drawing and showing. Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
-/// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH]</c>
+/// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
+/// <c>--scene NAME</c> times a screen of the game's content instead.
 /// </summary>
 public static class FrameTimeRun
 {
@@ -21,11 +22,13 @@ public static class FrameTimeRun
     {
         int frames = 1200, width = 1280, height = 720, sprites = 500, texts = 20;
         var atlas = false;
+        string? scene = null;
         for (var i = 0; i < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--atlas": atlas = true; i--; break;
+                case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
                 case "--texts": texts = int.Parse(args[i + 1]); break;
@@ -43,11 +46,21 @@ public static class FrameTimeRun
         var data = Path.Combine(Path.GetTempPath(), "crayons-frametime");
         var engine = new Engine(new EngineOptions { DataPath = data, ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
         using var host = new SdlHost(engine, Program.Title);
-        var font = ContentFolder.Find() is string c && File.Exists(Path.Combine(c, "fonts", "crayons-cjk.ttf"))
-            ? Font.Load(Path.Combine(c, "fonts", "crayons-cjk.ttf")) : null;
-        if (font is not null) engine.Assets.Add(Font.DefaultName, font);
-        engine.Scenes.Register("busy", e => BuildBusyScene(e, sprites, font is null ? 0 : texts, atlas));
-        engine.Scenes.LoadNow("busy");
+        Font? font = null;
+        if (scene is not null)
+        {
+            // a screen of the game itself, from its content
+            new GameSetup().Configure(engine);
+            engine.Scenes.LoadNow(scene);
+        }
+        else
+        {
+            font = ContentFolder.Find() is string c && File.Exists(Path.Combine(c, "fonts", "crayons-cjk.ttf"))
+                ? Font.Load(Path.Combine(c, "fonts", "crayons-cjk.ttf")) : null;
+            if (font is not null) engine.Assets.Add(Font.DefaultName, font);
+            engine.Scenes.Register("busy", e => BuildBusyScene(e, sprites, font is null ? 0 : texts, atlas));
+            engine.Scenes.LoadNow("busy");
+        }
 
         // warm up: textures, glyphs, recoloured copies, the JIT
         for (var i = 0; i < 120; i++) host.Frame(1f / 60f);
@@ -72,7 +85,8 @@ public static class FrameTimeRun
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {sprites} sprites, {(font is null ? 0 : texts)} text meshes, {frames} frames");
+        var what = scene is not null ? $"scene \"{scene}\"" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
+        Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
