@@ -28,6 +28,9 @@ public static class Program
         try
         {
             using var window = new SdlHost(engine, Title);
+            // a machine without sound runs silent with the same timing
+            using var audio = SdlAudioBackend.TryCreate(engine.Log);
+            if (audio is not null) engine.Audio.UseBackend(audio);
             setup.Configure(engine);
             engine.Scenes.LoadNow(setup.FirstScene);
             window.Run();
@@ -53,23 +56,13 @@ public sealed class AppOptions
 
     public int Width { get; private init; } = 1280;
     public int Height { get; private init; } = 720;
-    public string DataPath { get; private init; } = DefaultDataPath();
-
-    /// <summary>$XDG_DATA_HOME/crayons, else ~/.local/share/crayons.</summary>
-    public static string DefaultDataPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "crayons");
-    }
+    public string DataPath { get; private init; } = FileStore.DefaultDataPath();
 
     public static AppOptions? Parse(string[] args, out string? error)
     {
         error = null;
         int w = 1280, h = 720;
-        var data = DefaultDataPath();
+        var data = FileStore.DefaultDataPath();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
