@@ -55,10 +55,10 @@ public class ContentLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        var registry = new ComponentRegistry();
-        PlatformComponents.Register(registry);
-        var lib = ContentLibrary.Load(ContentLibrary.FindRoot(), registry);
+        var root = ContentLibrary.FindRoot();
+        var lib = ContentLibrary.Load(root, Crayons.App.GameComponents.Registry());
         _host = new HeadlessHost(1152, 768);
+        SoundLibrary.Install(_host.Engine, Path.Combine(root, "sounds"));
         lib.Install(_host.Engine);
         _host.Engine.Scenes.LoadNow("puzzleGame13");
     }

@@ -12,14 +12,13 @@ Console.WriteLine($"baked {art.Baked}, from cache {art.FromCache}");
 foreach (var name in art.SpriteNames) Preview.Save(art.InstanceSprite(name)!.Texture, Path.Combine(outDir, name + ".png"));
 foreach (var name in art.ItemNames) Preview.SaveItem(art, name, outDir);
 
-var registry = new ComponentRegistry();
-PlatformComponents.Register(registry);
-var lib = ContentLibrary.Read(root, registry, art);
+var lib = ContentLibrary.Read(root, Crayons.App.GameComponents.Registry(), art);
 foreach (var scene in lib.Scenes.Keys)
 {
     foreach (var normal in new[] { false, true })
     {
         using var host = new HeadlessHost(1152, 768);
+        SoundLibrary.Install(host.Engine, Path.Combine(root, "sounds"));
         lib.Install(host.Engine);
         host.Engine.Scenes.LoadNow(scene);
         Preview.SaveScene(host.Engine, normal, Path.Combine(outDir, $"scene_{scene}{(normal ? "_normal" : "")}.png"));
