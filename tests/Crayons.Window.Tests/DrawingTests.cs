@@ -42,6 +42,9 @@ public class DrawingTests
         Place(w, Solid("under", Red), 2f, 2f, order: 1).Transform.Position = new Vector3(2f, 2f, -3f);
         Place(w, Solid("over", Yellow), 2.3f, 2f, order: 2);
 
+        // a faded opaque sprite still blends over what is below
+        Place(w, Solid("faded", Blue, 60, 60), -5.5f, 0.5f).Color = new Color(1f, 1f, 1f, 0.5f);
+
         // hue shift: red turned by 120 degrees is green
         var shifted = Place(w, Solid("shifted", Red), 4.5f, 2f);
         shifted.Material.SetFloat(Material.Hue, 120f);
@@ -78,6 +81,9 @@ public class DrawingTests
         Assert.True(Pixels.Near(Color32.White, px.At(560, 560)), "nothing right of the flipped pivot");
         Assert.True(Pixels.Near(Yellow, px.At(845, 560)), $"the higher order draws over, got {px.At(845, 560)}");
         Assert.True(Pixels.Near(Red, px.At(795, 560)), "the lower order shows beside it");
+
+        var faded = px.At(90, 410);
+        Assert.True(Pixels.Near(new Color32(148, 158, 238), faded, 10), $"half-faded blue over white, got {faded}");
 
         var green = px.At(1090, 560);
         Assert.True(green.g > 180 && green.r < 80 && green.b < 80, $"hue-shifted red shows green, got {green}");

@@ -14,6 +14,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     private sealed class Entry
     {
         public SDL_Texture* Handle;
+        public bool Opaque;
+        public bool Blending = true;
         public GpuTextures Owner = null!;
         public WeakReference<Texture2D> Source = null!;
     }
@@ -26,12 +28,33 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>Pixels sent this frame, for the frame-time figures.</summary>
     public long UploadedPixels { get; set; }
 
-    public SDL_Texture* Get(Texture2D texture)
+    /// <summary>
+    /// The GPU copy, brought up to date. A texture without a single see-through pixel is drawn
+    /// without blending when the vertex colours are opaque too: a software rasterizer then
+    /// need not read what lies below, which is most of a full-screen background's cost.
+    /// </summary>
+    public SDL_Texture* Get(Texture2D texture, bool opaqueTint = false)
+    {
+        var entry = Bring(texture);
+        var blend = !(opaqueTint && entry.Opaque);
+        if (blend != entry.Blending)
+        {
+            SDL_SetTextureBlendMode(entry.Handle, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_NONE);
+            entry.Blending = blend;
+        }
+        return entry.Handle;
+    }
+
+    private Entry Bring(Texture2D texture)
     {
         if (texture.RendererData is Entry e && e.Owner == this && e.Handle is not null)
         {
-            if (texture.TakePendingUpload() is RectInt r) Upload(e.Handle, texture, r);
-            return e.Handle;
+            if (texture.TakePendingUpload() is RectInt r)
+            {
+                Upload(e.Handle, texture, r);
+                if (e.Opaque) e.Opaque = AllOpaque(texture, r);
+            }
+            return e;
         }
         var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
         if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
@@ -40,9 +63,24 @@ internal sealed unsafe class GpuTextures : IDisposable
         texture.TakePendingUpload();
         Upload(handle, texture, new RectInt(0, 0, texture.Width, texture.Height));
         var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture) };
+        entry.Opaque = AllOpaque(texture, new RectInt(0, 0, texture.Width, texture.Height));
         texture.RendererData = entry;
         _entries.Add(entry);
-        return handle;
+        return entry;
+    }
+
+    private static bool AllOpaque(Texture2D t, RectInt r)
+    {
+        var px = t.ReadPixels32;
+        var x0 = Math.Clamp(r.X, 0, t.Width); var x1 = Math.Clamp(r.X + r.Width, 0, t.Width);
+        var y0 = Math.Clamp(r.Y, 0, t.Height); var y1 = Math.Clamp(r.Y + r.Height, 0, t.Height);
+        for (var y = y0; y < y1; y++)
+        {
+            var row = px.Slice(y * t.Width + x0, x1 - x0);
+            foreach (var c in row)
+                if (c.a != 255) return false;
+        }
+        return true;
     }
 
     private void Upload(SDL_Texture* handle, Texture2D t, RectInt r)

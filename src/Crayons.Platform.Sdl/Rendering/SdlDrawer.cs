@@ -19,6 +19,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private int[] _indices = new int[6144];
     private int _vertCount, _indexCount;
     private Texture2D? _batchTexture;
+    private bool _batchOpaqueTint = true;
     private int _frames;
 
     // camera mapping of the frame being drawn
@@ -182,6 +183,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     internal void Quad(Texture2D texture, in Matrix4x4 world, Vector2 scale, Rect local, Rect uv, Color color)
     {
         if (_batchTexture != texture) { Flush(); _batchTexture = texture; }
+        if (color.a < 1f) _batchOpaqueTint = false;
         Reserve(4, 6);
         var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f), g = Math.Clamp(color.g, 0f, 1f), b = Math.Clamp(color.b, 0f, 1f), a = Math.Clamp(color.a, 0f, 1f) };
         var v = _vertCount;
@@ -223,8 +225,10 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     private void Flush()
     {
+        var opaqueTint = _batchOpaqueTint;
+        _batchOpaqueTint = true;
         if (_indexCount == 0 || _batchTexture is null) { _vertCount = _indexCount = 0; return; }
-        var handle = _textures.Get(_batchTexture);
+        var handle = _textures.Get(_batchTexture, opaqueTint);
         fixed (SDL_Vertex* v = _verts)
         fixed (int* i = _indices)
             SDL_RenderGeometry(_renderer, handle, v, _vertCount, i, _indexCount);
