@@ -13,8 +13,12 @@ public sealed class PanelExit : NativeAdPanel
 {
     public delegate void panelClose(string result, string extra);
 
-    /// <summary>Lets the exit dialog call the host's activity directly (copied from the boot script).</summary>
-    public static bool isSDK;
+    /// <summary>
+    /// Lets the exit dialog call the host's activity directly. The boot script sets one switch of
+    /// the activity route for the whole game; the frame below cannot see this class, so the dialog
+    /// reads the bridge's copy.
+    /// </summary>
+    public static bool isSDK => ZorixControl.isSDK;
 
     public GameObject? title;
     public GameObject? bg;

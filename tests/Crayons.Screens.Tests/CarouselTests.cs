@@ -175,3 +175,21 @@ public class CarouselTests
         Assert.Empty(w.Host.Problems);
     }
 }
+
+public class ActivityRouteTests
+{
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_loading_pop_up_calls_the_activity_only_with_its_switch_on(bool on, int calls)
+    {
+        using var w = new PopupWorld();
+        PanelLoading.isSDK = on;
+        var l = w.Loading();
+        l.initDelegate(_ => { });
+        Assert.Equal(calls, w.Fake.ActivityCalls.Count);
+        Assert.All(w.Fake.ActivityCalls, c => Assert.Equal("showNative(280, 160, 720, 400)", c.ToString()));
+        // the rectangle still reaches the host only through "ShowNA", and only for a host-drawn ad
+        Assert.Empty(w.Fake.Sent("ShowNA"));
+    }
+}

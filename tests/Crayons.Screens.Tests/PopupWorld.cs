@@ -44,7 +44,6 @@ public sealed class PopupWorld : IDisposable
         AndroidControl.ResetForTests();
         ZorixControl.ResetForTests();
         BridgeSettings.ResetForTests();
-        PanelExit.isSDK = false;
         PanelLoading.isSDK = false;
         Host = new HeadlessHost(1280, 720, platform: platform, seed: seed);
         Fake = new RecordingHost();
