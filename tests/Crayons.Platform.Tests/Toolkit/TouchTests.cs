@@ -82,6 +82,25 @@ public class TouchTests
     }
 
     [Fact]
+    public void An_item_destroyed_between_press_and_release_gets_nothing_more_and_the_next_tap_works()
+    {
+        using var s = new ToolkitScene();
+        var doomed = s.Item<TouchItem>("doomed", Vector3.Zero, new Vector2(1f, 1f));
+        var got = new List<string>();
+        doomed.Down += i => { got.Add("down"); s.Engine.Destroy(i.GameObject); };
+        doomed.Release += _ => got.Add("release");
+        doomed.Click += _ => got.Add("click");
+        s.Tap(0f, 0f);
+        Assert.Equal(["down"], got);
+        Assert.Empty(s.Host.Problems);
+
+        var next = s.Item<TouchItem>("next", Vector3.Zero, new Vector2(1f, 1f));
+        next.Click += _ => got.Add("next click");
+        s.Tap(0f, 0f);
+        Assert.Equal(["down", "next click"], got);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         using var s = new ToolkitScene();
