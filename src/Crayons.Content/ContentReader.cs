@@ -140,6 +140,12 @@ internal sealed class ContentReader
             if (!_art.HasSprite(name)) throw new ContentException(_file, where, $"no sprite '{name}'");
             return new SpriteValue(name, _file, where);
         }
+        if (type == typeof(Texture2D))
+        {
+            var name = ReadString(v, where);
+            if (!_art.HasSprite(name)) throw new ContentException(_file, where, $"no sprite '{name}'");
+            return new TextureValue(name, _file, where);
+        }
         if (type == typeof(AudioClip)) return new ClipValue(ReadString(v, where), _file, where);
         if (type == typeof(ITemplate))
         {

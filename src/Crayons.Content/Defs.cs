@@ -92,6 +92,13 @@ internal sealed class SpriteValue(string name, string file, string where) : Valu
         scope.Library.Art.InstanceSprite(name) ?? throw new ContentException(file, where, $"no sprite '{name}'");
 }
 
+/// <summary>A texture field takes the texture of the sprite of that name.</summary>
+internal sealed class TextureValue(string name, string file, string where) : ValueDef
+{
+    public override object? Build(BuildScope scope) =>
+        scope.Library.Art.InstanceSprite(name)?.Texture ?? throw new ContentException(file, where, $"no sprite '{name}'");
+}
+
 internal sealed class ClipValue(string name, string file, string where) : ValueDef
 {
     public override object? Build(BuildScope scope) =>

@@ -50,6 +50,7 @@ public class ContentTests
         Assert.True(items.Count >= 3);
         Assert.Equal(Enumerable.Range(1, items.Count).Select(k => "item" + k), items);
         foreach (var name in items) CanvasRules.CheckItem(root.Find(name)!);
+        CanvasRules.CheckItemsApart(items.Select(n => root.Find(n)!).ToList());
     }
 
     [Fact]
@@ -125,6 +126,22 @@ public class ContentTests
 /// <summary>What the painting screen and the canvas controller expect of an item in a scene.</summary>
 internal static class CanvasRules
 {
+    /// <summary>A tap picks one item: no two items' tap boxes overlap.</summary>
+    public static void CheckItemsApart(IReadOnlyList<Transform> items)
+    {
+        var boxes = items.Select(i =>
+        {
+            var line = i.Find("line1")!;
+            var size = line.GameObject.GetComponent<BoxCollider>()!.Size * line.LossyScale;
+            var c = line.Position;
+            return (i.Name, MinX: c.X - size.X / 2, MaxX: c.X + size.X / 2, MinY: c.Y - size.Y / 2, MaxY: c.Y + size.Y / 2);
+        }).ToList();
+        for (var a = 0; a < boxes.Count; a++)
+            for (var b = a + 1; b < boxes.Count; b++)
+                Assert.False(boxes[a].MinX < boxes[b].MaxX && boxes[b].MinX < boxes[a].MaxX && boxes[a].MinY < boxes[b].MaxY && boxes[b].MinY < boxes[a].MaxY,
+                    $"{boxes[a].Name} and {boxes[b].Name} overlap");
+    }
+
     public static void CheckItem(Transform item)
     {
         var children = item.Children.Select(c => c.Name).ToList();

@@ -21,6 +21,7 @@ public sealed class Probe : Component
     public Transform? anchor;
     public SpriteRenderer? view;
     public Sprite? icon;
+    public Texture2D? sheet;
     public ITemplate? prefab;
     public AudioClip? sound;
     public int Level { get; set; }

@@ -19,7 +19,7 @@ public class SceneLoadingTests
                   "type": "Probe", "count": 3, "speed": 1.5, "label": "休息一下吧", "flag": true, "side": "Right",
                   "offset": [1, 2, 3], "tint": "#ff000080", "colors": ["#00ff00", [0, 0, 1]],
                   "targets": ["panel/a", "panel/a/b"], "target": "panel/a/b", "anchor": "panel/a",
-                  "view": "panel/a", "icon": "square", "prefab": "stamp", "Level": 7,
+                  "view": "panel/a", "icon": "square", "sheet": "sheet", "prefab": "stamp", "Level": 7,
                 },
               ],
               "children": [
@@ -40,7 +40,7 @@ public class SceneLoadingTests
     [Fact]
     public void A_scene_file_builds_its_tree_with_every_kind_of_field()
     {
-        using var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square)
+        using var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square).With("art/sheet.svg", ContentFolder.PaintSheet)
             .With("scenes/example.json", Scene).With("templates/stamp.json", Stamp);
         var lib = folder.Read();
         using var host = new HeadlessHost();
@@ -70,6 +70,8 @@ public class SceneLoadingTests
         Assert.Same(host.Engine.Assets.GetSprite("square"), p.icon);
         Assert.Equal((0.4f, 0.2f), (p.icon!.Size.X, p.icon.Size.Y));
         Assert.Same(host.Engine.Assets.GetTemplate("stamp"), p.prefab);
+        Assert.Equal((8, 8), (p.sheet!.Width, p.sheet.Height));
+        Assert.NotSame(host.Engine.Assets.GetSprite("sheet")!.Texture, p.sheet); // writable: a copy of its own
 
         // A template copied into the scene keeps its own references inside the copy.
         var copy = panel.Transform.Find("copy")!;
@@ -149,5 +151,24 @@ public class SceneLoadingTests
         host.Engine.Assets.AddClip(new AudioClip("pop", new float[10], 1, 22050));
         host.Engine.Scenes.LoadNow("s");
         Assert.Equal("pop", host.Engine.Find("o")!.GetComponent<Probe>()!.sound!.Name);
+    }
+}
+
+public class ComponentRegistryTests
+{
+    [Fact]
+    public void A_name_belongs_to_one_type_and_members_are_public_fields_and_settable_properties()
+    {
+        var r = new ComponentRegistry();
+        r.Register<Probe>();
+        r.Register<Probe>();
+        Assert.Throws<InvalidOperationException>(() => r.Register<SceneLoadingTests.Waker>("Probe"));
+
+        Assert.True(r.TryGet("Probe", out var t));
+        Assert.True(t.TryGetMember("count", out _));
+        Assert.True(t.TryGetMember("Level", out _));
+        Assert.True(t.TryGetMember("Enabled", out _));
+        Assert.False(t.TryGetMember("Transform", out _));
+        Assert.False(t.TryGetMember("GameObject", out _));
     }
 }
