@@ -7,6 +7,7 @@ public static class ScreensComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Register<PressLook>();
         r.Register<PanelExit>();
         r.Register<PanelLoading>();
         r.Register<PanelVideo>();

@@ -125,6 +125,26 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_held_button_looks_pressed_until_the_finger_lifts()
+    {
+        using var w = new PopupWorld();
+        var e = PopupContent.Open<PanelExit>(w, "PanelExit");
+        e.initDelegate("tuichu", "home", (_, _) => { });
+        w.Host.Step();
+        var close = e.buttonClose!.Transform;
+        var at = w.Host.ScreenOf(close.Position);
+        w.Host.PointerDown(at.X, at.Y);
+        w.Host.Step(2);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1f), close.LocalScale);
+        // the finger slides off and lifts elsewhere: the button comes back, nothing is answered
+        w.Host.PointerMove(at.X + 300, at.Y);
+        w.Host.PointerUp(at.X + 300, at.Y);
+        w.Host.Step(2);
+        Assert.Equal(Vector3.One, close.LocalScale);
+        Assert.Same(e.GameObject, PopupWorld.Keys.CurrentReceiver);
+    }
+
+    [Fact]
     public void The_loading_template_closes_after_three_seconds()
     {
         using var w = new PopupWorld();
