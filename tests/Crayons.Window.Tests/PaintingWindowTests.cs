@@ -33,7 +33,7 @@ public class PaintingWindowTests
 
         // tap the barn, wait for the zoom
         var barn = w.Engine.Find("PanelDraw/Canvas13Actions/item1/line1")!;
-        w.RunWhile("xdotool", $"mousemove {At(barn.Transform.Position.XY())} click 1 sleep 1.4");
+        w.RunWhile("xdotool", $"mousemove {At(barn.Transform.Position.XY())} click 1", () => draw.isPaint && !draw.isScale);
         Assert.True(draw.isPaint, "the barn did not zoom in");
         Shot(w, "zoomed");
 
@@ -46,7 +46,7 @@ public class PaintingWindowTests
         var a = World(x0 + (x1 - x0) * 0.2f, row);
         var b = World(x0 + (x1 - x0) * 0.8f, row);
         var path = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove {At(Vector2.Lerp(a, b, i / 12f))} sleep 0.03"));
-        w.RunWhile("xdotool", $"mousemove {At(a)} mousedown 1 sleep 0.05 {path} mouseup 1 sleep 0.2");
+        w.RunWhile("xdotool", $"mousemove {At(a)} mousedown 1 sleep 0.05 {path} mouseup 1", () => !draw.isHand);
         var shot = w.Capture();
         Shot(w, "painted");
 
@@ -71,11 +71,10 @@ public class PaintingWindowTests
 
         // back: the stamp, then the zoom-out saves the line images
         var back = w.Engine.Find("PanelDraw/back")!;
-        w.RunWhile("xdotool", $"mousemove {At(back.Transform.Position.XY())} click 1 sleep 0.6");
-        Shot(w, "stamp");
-        w.RunWhile("xdotool", "sleep 3");
-        Assert.False(draw.isPaint);
+        w.RunWhile("xdotool", $"mousemove {At(back.Transform.Position.XY())} click 1", () => draw.isScale);
         var saved = LineImages.ImagePath(w.DataPath, "Canvas13", "item1", 1);
+        for (var i = 0; i < 240 && draw.isPaint; i++) w.Host.Frame(1f / 60f);
+        Assert.False(draw.isPaint);
         Assert.True(File.Exists(saved), saved + " is missing");
         Assert.True(Png.TryDecode(File.ReadAllBytes(saved), 4096, out var iw, out var ih, out _, out _));
         Assert.Equal((line.CheckWidth, line.CheckHeight), (iw, ih));
