@@ -47,36 +47,27 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>Reads the folder afresh, bypassing the process cache (the content tools use it).</summary>
+    /// <summary>
+    /// Lists the folder's scenes and templates afresh, bypassing the process cache. Each file is read
+    /// on first use; <see cref="Validate"/> reads them all.
+    /// </summary>
     public static ContentLibrary Read(string root, ComponentRegistry registry, ArtLibrary art)
     {
         var lib = new ContentLibrary(Path.GetFullPath(root), art, registry);
-        var readers = new List<(ContentReader Reader, string File, IReadOnlyList<ObjectDef> Roots)>();
-
         foreach (var (name, file) in Files(lib.Root, "templates"))
-        {
-            var reader = new ContentReader(registry, art, file);
-            using var doc = ContentReader.Parse(file, File.ReadAllText(Path.Combine(lib.Root, file)));
-            var def = reader.ReadTemplate(doc.RootElement);
-            if (!lib._templates.TryAdd(name, new ContentTemplate(lib, name, file, def)))
+            if (!lib._templates.TryAdd(name, new ContentTemplate(lib, name, file)))
                 throw new ContentException(file, "", $"a second template named '{name}'");
-            readers.Add((reader, file, [def]));
-        }
         foreach (var (name, file) in Files(lib.Root, "scenes"))
-        {
-            var reader = new ContentReader(registry, art, file);
-            using var doc = ContentReader.Parse(file, File.ReadAllText(Path.Combine(lib.Root, file)));
-            var roots = reader.ReadScene(doc.RootElement);
-            if (!lib._scenes.TryAdd(name, new ContentScene(lib, name, file, roots)))
+            if (!lib._scenes.TryAdd(name, new ContentScene(lib, name, file)))
                 throw new ContentException(file, "", $"a second scene named '{name}'");
-            readers.Add((reader, file, roots));
-        }
-
-        foreach (var (reader, file, _) in readers)
-            foreach (var (name, where) in reader.TemplateRefs)
-                if (!lib._templates.ContainsKey(name)) throw new ContentException(file, where, $"no template '{name}'");
-        foreach (var (_, file, roots) in readers) lib.CheckObjectPaths(file, roots);
         return lib;
+    }
+
+    /// <summary>Reads and checks every scene and template now; the first fault is thrown as a <see cref="ContentException"/>.</summary>
+    public void Validate()
+    {
+        foreach (var t in _templates.Values) _ = t.Roots;
+        foreach (var s in _scenes.Values) _ = s.Roots;
     }
 
     /// <summary>Registers the scenes, templates and shared sprites with an engine.</summary>
@@ -113,7 +104,7 @@ public sealed class ContentLibrary
     }
 
     // Every object reference of a file must name an object the file builds.
-    private void CheckObjectPaths(string file, IReadOnlyList<ObjectDef> roots)
+    internal void CheckObjectPaths(string file, IReadOnlyList<ObjectDef> roots)
     {
         var paths = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in roots) CollectPaths(r, r.Name!, paths, depth: 0);
@@ -136,7 +127,8 @@ public sealed class ContentLibrary
         if (def.Template is not null && _templates.TryGetValue(def.Template, out var t))
         {
             var inner = new HashSet<string>(StringComparer.Ordinal);
-            CollectPaths(t.RootDef, t.RootDef.Name!, inner, depth + 1);
+            var rootDef = t.Defs[0];
+            CollectPaths(rootDef, rootDef.Name!, inner, depth + 1);
             foreach (var p in inner)
             {
                 var slash = p.IndexOf('/');

@@ -2,59 +2,104 @@ using Crayons.Platform;
 
 namespace Crayons.Content;
 
-/// <summary>A scene read from a file; every load builds fresh objects (and fresh writable textures).</summary>
-public sealed class ContentScene : ISceneSource
+/// <summary>
+/// One scene or template file. It is parsed on first use (or by <see cref="ContentLibrary.Validate"/>),
+/// so a program that names only some of the component types can still use the files that need no others.
+/// </summary>
+public abstract class ContentFile
 {
-    private readonly ContentLibrary _library;
-    private readonly IReadOnlyList<ObjectDef> _roots;
+    private readonly Lock _lock = new();
+    private IReadOnlyList<ObjectDef>? _roots;
+    private bool _checked;
 
-    internal ContentScene(ContentLibrary library, string name, string file, IReadOnlyList<ObjectDef> roots)
+    private readonly string _text;
+
+    private protected ContentFile(ContentLibrary library, string name, string file)
     {
-        _library = library;
+        Library = library;
         Name = name;
         File = file;
-        _roots = roots;
+        // The text is kept now and parsed on first use, so the folder may go away meanwhile.
+        _text = System.IO.File.ReadAllText(Path.Combine(library.Root, file));
     }
 
     public string Name { get; }
+
+    /// <summary>Path under the content folder, as content errors name it ("scenes/menu.json").</summary>
     public string File { get; }
+
+    internal ContentLibrary Library { get; }
+
+    private protected abstract IReadOnlyList<ObjectDef> Read(ContentReader reader, System.Text.Json.JsonElement root);
+
+    /// <summary>The file's objects as read, before their object references are checked.</summary>
+    internal IReadOnlyList<ObjectDef> Defs
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_roots is not null) return _roots;
+                var reader = new ContentReader(Library.Registry, Library.Art, File);
+                using var doc = ContentReader.Parse(File, _text);
+                var roots = Read(reader, doc.RootElement);
+                foreach (var (name, where) in reader.TemplateRefs)
+                    if (Library.GetTemplate(name) is null) throw new ContentException(File, where, $"no template '{name}'");
+                return _roots = roots;
+            }
+        }
+    }
+
+    /// <summary>The file's objects, read and checked once; a fault is a <see cref="ContentException"/>.</summary>
+    internal IReadOnlyList<ObjectDef> Roots
+    {
+        get
+        {
+            var roots = Defs;
+            if (Volatile.Read(ref _checked)) return roots;
+            // Checked outside the lock: the check reads the files this one includes.
+            Library.CheckObjectPaths(File, roots);
+            Volatile.Write(ref _checked, true);
+            return roots;
+        }
+    }
+}
+
+/// <summary>A scene read from a file; every load builds fresh objects (and fresh writable textures).</summary>
+public sealed class ContentScene : ContentFile, ISceneSource
+{
+    internal ContentScene(ContentLibrary library, string name, string file) : base(library, name, file) { }
+
+    private protected override IReadOnlyList<ObjectDef> Read(ContentReader reader, System.Text.Json.JsonElement root) => reader.ReadScene(root);
 
     public void Build(Engine engine)
     {
-        var scope = new BuildScope(engine, _library);
-        foreach (var def in _roots) Builder.Build(def, null, scope, def.Name!);
+        var roots = Roots;
+        var scope = new BuildScope(engine, Library);
+        foreach (var def in roots) Builder.Build(def, null, scope, def.Name!);
         scope.ResolveDeferred();
     }
 }
 
 /// <summary>A template read from a file; <see cref="Engine.Instantiate(ITemplate, Transform?)"/> copies it.</summary>
-public sealed class ContentTemplate : ITemplate
+public sealed class ContentTemplate : ContentFile, ITemplate
 {
-    private readonly ContentLibrary _library;
-    private readonly ObjectDef _root;
+    internal ContentTemplate(ContentLibrary library, string name, string file) : base(library, name, file) { }
 
-    internal ObjectDef RootDef => _root;
+    private protected override IReadOnlyList<ObjectDef> Read(ContentReader reader, System.Text.Json.JsonElement root) => [reader.ReadTemplate(root)];
 
-    internal ContentTemplate(ContentLibrary library, string name, string file, ObjectDef root)
-    {
-        _library = library;
-        Name = name;
-        File = file;
-        _root = root;
-    }
-
-    public string Name { get; }
-    public string File { get; }
+    internal ObjectDef RootDef => Roots[0];
 
     public GameObject Build(Engine engine, Transform? parent) => BuildInto(engine, parent, out _);
 
     internal GameObject BuildInto(Engine engine, Transform? parent, out IEnumerable<KeyValuePair<string, GameObject>> paths)
     {
-        var scope = new BuildScope(engine, _library);
+        var def = RootDef;
+        var scope = new BuildScope(engine, Library);
         GameObject root = null!;
         engine.Batch(() =>
         {
-            root = Builder.Build(_root, parent, scope, _root.Name!);
+            root = Builder.Build(def, parent, scope, def.Name!);
             scope.ResolveDeferred();
         });
         paths = scope.Paths;

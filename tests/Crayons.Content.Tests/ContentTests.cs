@@ -14,6 +14,7 @@ public class ContentTests
     [Fact]
     public void Every_scene_and_template_builds_without_a_problem()
     {
+        GameContent.Library.Validate();
         foreach (var scene in GameContent.Library.Scenes.Keys)
         {
             using var host = GameContent.Host();

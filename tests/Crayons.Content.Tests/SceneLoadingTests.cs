@@ -132,10 +132,28 @@ public class SceneLoadingTests
     public void Content_errors_name_the_file_and_the_place(string scene, string path, string problem)
     {
         using var folder = new ContentFolder().With("scenes/bad.json", scene);
-        var e = Assert.Throws<ContentException>(() => folder.Read());
+        var e = Assert.Throws<ContentException>(() => folder.Read().Validate());
         Assert.Equal("scenes/bad.json", e.File);
         Assert.Equal(path, e.ObjectPath);
         Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void A_file_is_read_when_first_used_so_other_files_work_without_its_types()
+    {
+        using var folder = new ContentFolder()
+            .With("scenes/good.json", """{ "objects": [ { "name": "o", "components": [ { "type": "Probe", "count": 2 } ] } ] }""")
+            .With("templates/other.json", """{ "root": { "name": "other", "components": [ { "type": "FromAnotherAssembly" } ] } }""");
+        var lib = folder.Read();
+        using var host = new HeadlessHost();
+        lib.Install(host.Engine);
+        host.Engine.Scenes.LoadNow("good");
+        Assert.Empty(host.Problems);
+        Assert.Equal(2, host.Engine.Find("o")!.GetComponent<Probe>()!.count);
+
+        var e = Assert.Throws<ContentException>(() => host.Engine.Instantiate(host.Engine.Assets.GetTemplate("other")!));
+        Assert.Equal(("templates/other.json", "other"), (e.File, e.ObjectPath));
+        Assert.Throws<ContentException>(lib.Validate);
     }
 
     [Fact]
