@@ -56,7 +56,7 @@ public class ContentLoadBench
     public void Setup()
     {
         var root = ContentLibrary.FindRoot();
-        var lib = ContentLibrary.Load(root, Crayons.App.GameComponents.Registry());
+        var lib = ContentLibrary.Load(root, Crayons.Pictures.GameComponents.Registry());
         _host = new HeadlessHost(1152, 768);
         SoundLibrary.Install(_host.Engine, Path.Combine(root, "sounds"));
         lib.Install(_host.Engine);

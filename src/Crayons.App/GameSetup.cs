@@ -1,4 +1,3 @@
-using System.Reflection;
 using Crayons.Content;
 using Crayons.Platform;
 
@@ -14,7 +13,7 @@ public sealed class GameSetup
     public const string BootScene = "boot";
 
     /// <summary>One registry per process, so the content is read and baked once.</summary>
-    private static readonly Lazy<ComponentRegistry> Registry = new(GameComponents.Registry);
+    private static readonly Lazy<ComponentRegistry> Registry = new(Crayons.Pictures.GameComponents.Registry);
 
     public string FirstScene { get; private set; } = DemoScene.Name;
 
@@ -30,30 +29,6 @@ public sealed class GameSetup
         var library = ContentLibrary.Load(content, Registry.Value);
         library.Install(engine);
         if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
-    }
-}
-
-/// <summary>Every component type the game's assemblies offer to content files.</summary>
-public static class GameComponents
-{
-    private static readonly string[] Assemblies = ["Crayons.Platform", "Crayons.Frame", "Crayons.Screens", "Crayons.Colouring", "Crayons.Pictures"];
-
-    // Each game assembly has static classes with Register(ComponentRegistry); take them all.
-    public static ComponentRegistry Registry()
-    {
-        var r = new ComponentRegistry();
-        foreach (var name in Assemblies)
-        {
-            foreach (var t in Assembly.Load(name).GetExportedTypes())
-            {
-                if (!(t.IsAbstract && t.IsSealed)) continue;
-                if (t.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(ComponentRegistry)]) is { } m)
-                    m.Invoke(null, [r]);
-            }
-        }
-        // the painting lines' palettes; the colouring screens register it with their own types later
-        if (!r.Contains("ItemColor")) r.Register<Crayons.Colouring.ItemColor>();
-        return r;
     }
 }
 

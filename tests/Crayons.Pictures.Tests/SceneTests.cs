@@ -1,4 +1,3 @@
-using System.Reflection;
 using Crayons.Content;
 using Crayons.Frame;
 using Crayons.Platform;
@@ -10,12 +9,7 @@ internal static class GameScenes
 {
     private static readonly Lazy<ContentLibrary> Lib = new(() =>
     {
-        var r = new ComponentRegistry();
-        foreach (var name in new[] { "Crayons.Platform", "Crayons.Frame", "Crayons.Screens", "Crayons.Colouring", "Crayons.Pictures" })
-            foreach (var t in Assembly.Load(name).GetExportedTypes().Where(t => t.IsAbstract && t.IsSealed))
-                if (t.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(ComponentRegistry)]) is { } m)
-                    m.Invoke(null, [r]);
-        if (!r.Contains("ItemColor")) r.Register<Crayons.Colouring.ItemColor>();
+        var r = GameComponents.Registry();
         return ContentLibrary.Load(ContentLibrary.FindRoot(), r);
     });
 

@@ -4,19 +4,11 @@ using Crayons.Platform;
 
 namespace Crayons.Frame.Tests;
 
-/// <summary>The shipped boot scene, read from content/ with the frame's components.</summary>
+/// <summary>The shipped boot scene, read from content/.</summary>
 public class BootSceneFileTests
 {
-    private static readonly ComponentRegistry Registry = MakeRegistry();
-
-    private static ComponentRegistry MakeRegistry()
-    {
-        var r = new ComponentRegistry();
-        PlatformComponents.Register(r);
-        FrameComponents.Register(r);
-        AudioComponents.Register(r);
-        return r;
-    }
+    // the content folder holds every screen's templates, so every assembly's types are needed to read it
+    private static readonly ComponentRegistry Registry = Crayons.Pictures.GameComponents.Registry();
 
     private static FrameWorld Booted(Action<Preferences>? seed = null)
     {
