@@ -22,7 +22,7 @@ public class CanvasOpenBench
     [GlobalSetup]
     public void Setup()
     {
-        var lib = ContentLibrary.Load(ContentLibrary.FindRoot(), Crayons.App.GameComponents.Registry());
+        var lib = ContentLibrary.Load(ContentLibrary.FindRoot(), Crayons.Pictures.GameComponents.Registry());
         Exchange.CanvasName2 = "Canvas21";
         _painted = Open(lib);
         _blank = Open(lib);
