@@ -13,5 +13,7 @@ public static class ScreensComponents
         r.Register<PanelVideo>();
         r.Register<PanelWxGames>();
         r.Register<PanelParent>();
+        r.Register<PanelMenu>();
+        r.Register<PanelHome>();
     }
 }
