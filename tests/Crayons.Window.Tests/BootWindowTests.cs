@@ -33,9 +33,9 @@ public class BootWindowTests
         Assert.Equal("menu", w.Engine.Scenes.ActiveSceneName);
         shot = w.Capture();
 
-        var background = w.Engine.MainCamera!.BackgroundColor;
-        var expected = eyeMode == "-1" ? Blend(background, Color.Clear) : Blend(background, LockScreen.TintOf(0));
-        Assert.True(Pixels.Near(expected, shot.At(576, 384), 3), $"centre {shot.At(576, 384)}, expected {expected}");
+        // the menu's meadow fills the lower-left corner, under the tint when there is one
+        Color grass = new Color32(0x8f, 0xd6, 0x94, 0xff);
+        var expected = eyeMode == "-1" ? Blend(grass, Color.Clear) : Blend(grass, LockScreen.TintOf(0));
         Assert.True(Pixels.Near(expected, shot.At(5, 5), 3), $"corner {shot.At(5, 5)}, expected {expected}");
     }
 }

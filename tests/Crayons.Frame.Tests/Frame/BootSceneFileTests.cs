@@ -23,6 +23,13 @@ public class BootSceneFileTests
         var library = ContentLibrary.Load(ContentLibrary.FindRoot(), Registry);
         SoundLibrary.Install(world.Engine, Path.Combine(library.Root, "sounds"));
         library.Install(world.Engine);
+        // the shipped menu needs the screens' components; a stand-in with a camera keeps this to the boot
+        world.Engine.Scenes.Register("menu", e =>
+        {
+            var cam = e.CreateObject("Main Camera").AddComponent<Camera>();
+            cam.OrthographicSize = 3.84f;
+            cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        });
         world.Engine.Scenes.LoadNow("boot");
         return world;
     }
