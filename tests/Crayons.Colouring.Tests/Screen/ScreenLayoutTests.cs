@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Crayons.Colouring.Tests;
+
+/// <summary>How the painting screen and its movable items fit the shape of the window.</summary>
+public class ScreenLayoutTests
+{
+    // 1920 x 1080: getOnly 0.84375, getXY (1, 0.84375), so f = 0.921875; a narrow screen: 0.9 and (0.9, 1), f = 0.95
+    [Theory]
+    [InlineData("Canvas21", 0.84375f, 1f, 0.84375f, 1f, 0.921875f, false)]
+    [InlineData("Canvas21", 0.9f, 0.9f, 1f, 0.95f, 0.95f, false)]
+    [InlineData("Canvas13", 0.84375f, 1f, 0.84375f, 0.84375f, 0.84375f, false)]
+    [InlineData("Canvas13", 0.9f, 0.9f, 1f, 1f, 1f, false)]
+    [InlineData("Canvas3", 0.84375f, 1f, 0.84375f, 0.84375f, 0.84375f, true)]
+    [InlineData("Canvas4", 0.9f, 0.9f, 1f, 0.9f, 0.9f, true)]
+    [InlineData("Canvas15", 0.84375f, 1f, 0.84375f, 1f, 1f, false)]
+    [InlineData("Canvas6", 0.84375f, 1f, 0.84375f, 0.921875f, 0.921875f, false)]
+    [InlineData("Canvas20", 0.9f, 0.9f, 1f, 0.95f, 0.95f, false)]
+    [InlineData("Canvas20", 1f, 1f, 1f, 1f, 1f, false)]
+    public void The_screen_scale_follows_the_canvas_and_the_window_shape(string canvas, float only, float x, float y, float sx, float sy, bool shifts)
+    {
+        var scale = PanelDraw.LayoutScale(canvas, 1f, only, new Vector2(x, y), out var shift);
+        Assert.Equal(sx, scale.X, 5);
+        Assert.Equal(sy, scale.Y, 5);
+        Assert.Equal(shifts, shift is not null);
+        // the picture moves down by 3.84 (1 - f), where 1 - f = (1 - getOnly) / 2
+        if (shift is float s) Assert.Equal(-3.84f * (1f - only) * 0.5f, s, 5);
+    }
+
+    [Theory]
+    [InlineData(false, 0.84375f, 1f, 0.84375f, 2f * 0.84375f, -1f)]
+    [InlineData(true, 0.84375f, 1f, 0.84375f, 2f * 0.921875f, -1f * 0.921875f)]
+    [InlineData(false, 1f, 1f, 1f, 2f, -1f)]
+    public void A_movable_item_s_vertical_bounds_fit_the_screen(bool isHalf, float only, float x, float y, float top, float bottom)
+    {
+        var move = new ItemMove { isHalf = isHalf, width = new Vector2(-3f, 3f), height = new Vector2(2f, -1f) };
+        move.Adapt(only, new Vector2(x, y));
+        Assert.Equal(new Vector2(-3f, 3f), move.width);
+        Assert.Equal(top, move.height.X, 5);
+        Assert.Equal(bottom, move.height.Y, 5);
+    }
+}
