@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Crayons.Content;
 using Crayons.Frame;
 using Crayons.Platform;
@@ -9,15 +8,7 @@ namespace Crayons.Colouring.Tests;
 /// <summary>The game's content, read once, with every component type of the game.</summary>
 internal static class GameContent
 {
-    private static readonly Lazy<ContentLibrary> Lib = new(() =>
-    {
-        var r = new ComponentRegistry();
-        foreach (var name in new[] { "Crayons.Platform", "Crayons.Frame", "Crayons.Screens", "Crayons.Colouring", "Crayons.Pictures" })
-            foreach (var t in Assembly.Load(name).GetExportedTypes().Where(t => t.IsAbstract && t.IsSealed))
-                if (t.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(ComponentRegistry)]) is { } m)
-                    m.Invoke(null, [r]);
-        return ContentLibrary.Load(ContentLibrary.FindRoot(), r);
-    });
+    private static readonly Lazy<ContentLibrary> Lib = new(() => ContentLibrary.Load(ContentLibrary.FindRoot(), Crayons.Pictures.GameComponents.Registry()));
 
     public static ContentLibrary Library => Lib.Value;
 }
