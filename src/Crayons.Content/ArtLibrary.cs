@@ -124,49 +124,69 @@ public sealed class ArtLibrary
         var artDir = Path.Combine(contentRoot, "art");
         if (!Directory.Exists(artDir)) return lib;
         Directory.CreateDirectory(cacheDir);
-        foreach (var path in Directory.EnumerateFiles(artDir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var file = Path.GetRelativePath(contentRoot, path).Replace('\\', '/');
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (lib._sprites.ContainsKey(name) || lib._items.ContainsKey(name))
-                throw new ContentException(file, "", $"a second picture named '{name}'");
-            var bytes = File.ReadAllBytes(path);
-            var text = System.Text.Encoding.UTF8.GetString(bytes);
-            XElement root;
-            try { root = XElement.Parse(text); }
-            catch (System.Xml.XmlException ex) { throw new ContentException(file, "", $"not valid SVG: {ex.Message}"); }
+        var paths = Directory.EnumerateFiles(artDir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in paths)
+            if (!names.Add(Path.GetFileNameWithoutExtension(path)))
+                throw new ContentException(Rel(contentRoot, path), "", $"a second picture named '{Path.GetFileNameWithoutExtension(path)}'");
 
-            var hash = Convert.ToHexString(SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(BakerVersion), .. bytes]))[..24];
-            var cacheFile = Path.Combine(cacheDir, $"{name}-{hash}.bin");
-            if (root.Attribute("data-item")?.Value == "true")
-            {
-                var item = ArtCache.ReadItem(cacheFile, name);
-                if (item is null)
-                {
-                    item = ItemBaker.Bake(name, file, text);
-                    ArtCache.WriteItem(cacheFile, item);
-                    lib.Baked++;
-                }
-                else lib.FromCache++;
-                lib._items[name] = item;
-            }
-            else
-            {
-                var image = ArtCache.ReadImage(cacheFile);
-                if (image is null)
-                {
-                    image = BakeSprite(file, root, text);
-                    ArtCache.WriteImage(cacheFile, image);
-                    lib.Baked++;
-                }
-                else lib.FromCache++;
-                var pivot = root.Attribute("data-pivot") is { } pv ? ParsePair(file, pv.Value) : new Vector2(0.5f, 0.5f);
-                var ppu = root.Attribute("data-ppu") is { } pp ? float.Parse(pp.Value, CultureInfo.InvariantCulture) : 100f;
-                var texture = new Texture2D(image.Width, image.Height, image.Pixels, name);
-                lib._sprites[name] = new SpriteArt(Sprite.Create(texture, pivot, ppu, name), root.Attribute("data-writable")?.Value == "true");
-            }
+        // Each source bakes on its own; the results go in by file order, and the first fault in that order is reported.
+        var results = new BakeResult[paths.Length];
+        var faults = new Exception?[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            try { results[i] = BakeOne(Rel(contentRoot, paths[i]), paths[i], cacheDir); }
+            catch (Exception e) { faults[i] = e; }
+        });
+        if (faults.FirstOrDefault(f => f is not null) is { } fault)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+
+        foreach (var r in results)
+        {
+            if (r.FromCache) lib.FromCache++; else lib.Baked++;
+            if (r.Item is not null) lib._items[r.Name] = r.Item;
+            else lib._sprites[r.Name] = r.Sprite!;
         }
         return lib;
+    }
+
+    private static string Rel(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    private sealed record BakeResult(string Name, bool FromCache, ItemArt? Item, SpriteArt? Sprite);
+
+    private static BakeResult BakeOne(string file, string path, string cacheDir)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var bytes = File.ReadAllBytes(path);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        XElement root;
+        try { root = XElement.Parse(text); }
+        catch (System.Xml.XmlException ex) { throw new ContentException(file, "", $"not valid SVG: {ex.Message}"); }
+
+        var hash = Convert.ToHexString(SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(BakerVersion), .. bytes]))[..24];
+        var cacheFile = Path.Combine(cacheDir, $"{name}-{hash}.bin");
+        if (root.Attribute("data-item")?.Value == "true")
+        {
+            var item = ArtCache.ReadItem(cacheFile, name);
+            var fromCache = item is not null;
+            if (item is null)
+            {
+                item = ItemBaker.Bake(name, file, text);
+                ArtCache.WriteItem(cacheFile, item);
+            }
+            return new BakeResult(name, fromCache, item, null);
+        }
+        var image = ArtCache.ReadImage(cacheFile);
+        var cached = image is not null;
+        if (image is null)
+        {
+            image = BakeSprite(file, root, text);
+            ArtCache.WriteImage(cacheFile, image);
+        }
+        var pivot = root.Attribute("data-pivot") is { } pv ? ParsePair(file, pv.Value) : new Vector2(0.5f, 0.5f);
+        var ppu = root.Attribute("data-ppu") is { } pp ? float.Parse(pp.Value, CultureInfo.InvariantCulture) : 100f;
+        var texture = new Texture2D(image.Width, image.Height, image.Pixels, name);
+        return new BakeResult(name, cached, null, new SpriteArt(Sprite.Create(texture, pivot, ppu, name), root.Attribute("data-writable")?.Value == "true"));
     }
 
     private static Image BakeSprite(string file, XElement root, string text)
