@@ -14,7 +14,7 @@ Console.WriteLine($"baked {art.Baked}, from cache {art.FromCache}");
 foreach (var name in art.SpriteNames.Where(n => n.StartsWith(prefix, StringComparison.Ordinal))) Preview.Save(art.InstanceSprite(name)!.Texture, Path.Combine(outDir, name + ".png"));
 foreach (var name in art.ItemNames.Where(n => n.StartsWith(prefix, StringComparison.Ordinal))) Preview.SaveItem(art, name, outDir);
 
-var lib = ContentLibrary.Read(root, Crayons.App.GameComponents.Registry(), art);
+var lib = ContentLibrary.Read(root, Crayons.Pictures.GameComponents.Registry(), art);
 foreach (var scene in lib.Scenes.Keys.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)))
 {
     foreach (var normal in new[] { false, true })
