@@ -210,6 +210,7 @@ internal sealed class Lifecycle
         if (!_anyDestroyed) return;
         _anyDestroyed = false;
         _live.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 
     // ---- helpers ----

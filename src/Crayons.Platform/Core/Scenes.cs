@@ -83,6 +83,8 @@ public sealed class SceneManager
             return;
         }
         _engine.DestroySceneObjects();
+        // the old scene's components leave the update list now, not only at the next frame's end
+        _engine.Lifecycle.Compact();
         _engine.Events.Clear();
         ActiveSceneName = name;
         _engine.Lifecycle.BeginBatch();

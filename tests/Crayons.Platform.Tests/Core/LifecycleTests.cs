@@ -191,3 +191,20 @@ public class LifecycleTests
         Assert.Equal(new[] { "hidden.Awake", "hidden.OnEnable", "hidden.Start" }, journal);
     }
 }
+
+public class SceneReloadTests
+{
+    [Fact]
+    public void Loading_scenes_again_and_again_without_frames_keeps_only_the_live_scene()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.Scenes.Register("s", e =>
+        {
+            for (var i = 0; i < 50; i++) e.CreateObject("o" + i).AddProbe(journal);
+        });
+        for (var i = 0; i < 20; i++) host.Engine.Scenes.LoadNow("s");
+        Assert.Equal(50, host.Engine.Lifecycle.LiveCount);
+        Assert.Equal(50, host.Engine.Roots.Count);
+    }
+}
