@@ -17,6 +17,7 @@ internal sealed class Lifecycle
     private readonly Dictionary<Type, (bool update, bool late)> _overrides = new();
     private int _batchDepth;
     private bool _anyDestroyed;
+    private int _iterating; // the frame lists are being walked; compaction waits
 
     public Lifecycle(Engine engine) { _engine = engine; }
 
@@ -116,6 +117,14 @@ internal sealed class Lifecycle
     {
         var n = _startQueue.Count;
         if (n == 0) return;
+        _iterating++;
+        try { RunStartsCore(n); }
+        finally { _iterating--; }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    private void RunStartsCore(int n)
+    {
         for (var i = 0; i < n; i++)
         {
             var c = _startQueue[i];
@@ -124,10 +133,16 @@ internal sealed class Lifecycle
             c.Started = true;
             Guard(c, "Start", static x => x.CallStart());
         }
-        _startQueue.RemoveRange(0, n);
     }
 
     public void RunUpdates()
+    {
+        _iterating++;
+        try { RunUpdatesCore(); }
+        finally { _iterating--; }
+    }
+
+    private void RunUpdatesCore()
     {
         var n = _live.Count;
         for (var i = 0; i < n; i++)
@@ -140,6 +155,13 @@ internal sealed class Lifecycle
     }
 
     public void RunLateUpdates()
+    {
+        _iterating++;
+        try { RunLateUpdatesCore(); }
+        finally { _iterating--; }
+    }
+
+    private void RunLateUpdatesCore()
     {
         var n = _live.Count;
         for (var i = 0; i < n; i++)
@@ -207,7 +229,7 @@ internal sealed class Lifecycle
 
     public void Compact()
     {
-        if (!_anyDestroyed) return;
+        if (!_anyDestroyed || _iterating > 0) return;
         _anyDestroyed = false;
         _live.RemoveAll(static c => c.IsDestroyed);
         _startQueue.RemoveAll(static c => c.IsDestroyed);

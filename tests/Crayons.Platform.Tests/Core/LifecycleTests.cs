@@ -208,3 +208,32 @@ public class SceneReloadTests
         Assert.Equal(50, host.Engine.Roots.Count);
     }
 }
+
+public class SceneLoadFromCodeTests
+{
+    [Fact]
+    public void A_scene_loaded_at_once_from_inside_an_update_or_a_start_does_not_break_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.Scenes.Register("a", e =>
+        {
+            for (var i = 0; i < 5; i++) e.CreateObject("a" + i).AddProbe(journal);
+            var p = e.CreateObject("loader").AddProbe(journal);
+            p.OnStart = x => x.Engine.Scenes.LoadNow("b");
+        });
+        host.Engine.Scenes.Register("b", e =>
+        {
+            for (var i = 0; i < 3; i++) e.CreateObject("b" + i).AddProbe(journal);
+            var p = e.CreateObject("again").AddProbe(journal);
+            p.OnUpdate = x => x.Engine.Scenes.LoadNow("c");
+        });
+        host.Engine.Scenes.Register("c", e => e.CreateObject("c").AddProbe(journal));
+        host.Engine.Scenes.LoadNow("a");
+        host.Step(4);
+        Assert.Equal("c", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0, host.Engine.Log.ExceptionCount);
+        Assert.NotNull(host.Engine.Find("c"));
+        Assert.Equal(1, host.Engine.Lifecycle.LiveCount);
+    }
+}
