@@ -27,6 +27,8 @@ public sealed class GameSetup
         // scenes name their clips, so the sounds go in first
         SoundLibrary.Install(engine, Path.Combine(content, "sounds"));
         var library = ContentLibrary.Load(content, Registry.Value);
+        // a broken content file stops the game at start, not in the middle of a child's visit
+        library.Validate();
         library.Install(engine);
         if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
     }
