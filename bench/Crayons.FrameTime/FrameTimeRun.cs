@@ -12,7 +12,8 @@ namespace Crayons.FrameTime;
 /// engine step, drawing and showing. Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
-/// <c>--scene NAME</c> times a screen of the game's content instead.
+/// <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
+/// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame.
 /// </summary>
 public static class FrameTimeRun
 {
@@ -22,12 +23,14 @@ public static class FrameTimeRun
     {
         int frames = 1200, width = 1280, height = 720, sprites = 500, texts = 20;
         var atlas = false;
+        var stroke = false;
         string? scene = null;
         for (var i = 0; i < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--atlas": atlas = true; i--; break;
+                case "--stroke": stroke = true; i--; break;
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
@@ -51,6 +54,7 @@ public static class FrameTimeRun
         {
             // a screen of the game itself, from its content
             new GameSetup().Configure(engine);
+            PaintingStroke.NameCanvas(scene);
             engine.Scenes.LoadNow(scene);
         }
         else
@@ -63,7 +67,8 @@ public static class FrameTimeRun
         }
 
         // warm up: textures, glyphs, recoloured copies, the JIT
-        for (var i = 0; i < 120; i++) host.Frame(1f / 60f);
+        var painter = stroke && scene is not null ? PaintingStroke.Begin(engine, host) : null;
+        for (var i = 0; i < 120; i++) { painter?.Move(); host.Frame(1f / 60f); }
 
         var times = new double[frames];
         double step = 0, draw = 0, present = 0;
@@ -73,6 +78,7 @@ public static class FrameTimeRun
         {
             sw.Restart();
             host.PumpEvents();
+            painter?.Move();
             engine.Step(1f / 60f);
             var t1 = sw.Elapsed.TotalMilliseconds;
             host.DrawOnly();
@@ -85,7 +91,7 @@ public static class FrameTimeRun
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var what = scene is not null ? $"scene \"{scene}\"" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
+        var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");

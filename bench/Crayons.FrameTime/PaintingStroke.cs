@@ -1,0 +1,77 @@
+using System.Numerics;
+using Crayons.Colouring;
+using Crayons.Frame;
+using Crayons.Platform;
+using Crayons.Platform.Sdl;
+
+namespace Crayons.FrameTime;
+
+/// <summary>
+/// A finger painting on the painting screen for the whole run: the first item is zoomed in, the
+/// finger goes down on its first line and then moves every frame along a long looping path, so
+/// every timed frame carries one brush step.
+/// </summary>
+public sealed class PaintingStroke
+{
+    private readonly Engine _engine;
+    private readonly Vector2 _centre;
+    private readonly float _radius;
+    private int _frame;
+
+    private PaintingStroke(Engine engine, Vector2 centre, float radius)
+    {
+        _engine = engine;
+        _centre = centre;
+        _radius = radius;
+    }
+
+    /// <summary>The canvas a painting scene shows: "puzzleGame13" is "Canvas13".</summary>
+    public static void NameCanvas(string scene)
+    {
+        if (scene.StartsWith("puzzleGame", StringComparison.Ordinal)) Exchange.CanvasName2 = "Canvas" + scene["puzzleGame".Length..];
+    }
+
+    /// <summary>Zooms into item 1 and puts the finger down on its first line.</summary>
+    public static PaintingStroke Begin(Engine engine, SdlHost host)
+    {
+        for (var i = 0; i < 5; i++) host.Frame(1f / 60f);
+        var draw = engine.FindObjectOfType<PanelDraw>() ?? throw new InvalidOperationException("the scene has no painting screen");
+        var cam = engine.MainCamera!;
+        var line = draw.panel_action!.Transform.Find("item1/line1")!;
+        var tap = cam.WorldToScreenPoint(line.Position).XY();
+        engine.Input.PointerDown(tap);
+        engine.Input.PointerUp(tap);
+        for (var i = 0; i < 90 && !(draw.isPaint && !draw.isScale); i++) host.Frame(1f / 60f);
+        if (!draw.isPaint) throw new InvalidOperationException("item 1 did not zoom in");
+
+        // the middle of the widest stretch of one sub-region of the first line
+        var data = draw.itemDataList[0];
+        var best = (Row: 0, X: 0, Width: 0);
+        for (var y = 0; y < data.CheckHeight; y += 8)
+        {
+            for (var x = 0; x < data.CheckWidth;)
+            {
+                var c = data.Check[y * data.CheckWidth + x];
+                var start = x;
+                while (x < data.CheckWidth && data.Check[y * data.CheckWidth + x] == c) x++;
+                if (c.a != 0 && x - start > best.Width) best = (y, start, x - start);
+            }
+        }
+        var perPixel = data.SCALE * draw.Transform.LocalScale.X / 100f;
+        var start3 = data.P3 + new Vector2(best.X + best.Width / 2f, best.Row) * perPixel;
+        var down = cam.WorldToScreenPoint(new Vector3(start3, 0f)).XY();
+        engine.Input.PointerDown(down);
+        host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+        if (!draw.isHand) throw new InvalidOperationException("the stroke did not start");
+        return new PaintingStroke(engine, down, engine.Screen.Height * 0.2f);
+    }
+
+    /// <summary>The finger's next point: a looping path of about 7 pixels a frame around where it went down.</summary>
+    public void Move()
+    {
+        var t = ++_frame * 0.035f;
+        var p = _centre + new Vector2(MathF.Sin(t) * _radius * 1.2f, MathF.Sin(2f * t) * _radius * 0.5f);
+        _engine.Input.PointerMove(p);
+    }
+}
