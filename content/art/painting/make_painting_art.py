@@ -185,7 +185,7 @@ def stickers():
     st.append(frog)
     pig = f'<polygon points="28,40 26,14 50,28" fill="#f7a8c4" {o(5)}/><polygon points="102,40 104,14 80,28" fill="#f7a8c4" {o(5)}/><circle cx="65" cy="70" r="48" fill="#f9c6d6" {o(5)}/><ellipse cx="65" cy="82" rx="20" ry="14" fill="#f7a8c4" {o(4)}/><ellipse cx="58" cy="82" rx="3.5" ry="5" fill="{INK}"/><ellipse cx="72" cy="82" rx="3.5" ry="5" fill="{INK}"/>' + eyes(65, 58, 18, 6)
     st.append(pig)
-    panda = f'<circle cx="28" cy="32" r="17" fill="{INK}"/><circle cx="102" cy="32" r="17" fill="{INK}"/><circle cx="65" cy="70" r="48" fill="#ffffff" {o(5)}/><ellipse cx="46" cy="64" rx="13" ry="16" fill="{INK}" transform="rotate(20 46 64)"/><ellipse cx="84" cy="64" rx="13" ry="16" fill="{INK}" transform="rotate(-20 84 64)"/><circle cx="47" cy="62" r="5" fill="#fff"/><circle cx="83" cy="62" r="5" fill="#fff"/><ellipse cx="65" cy="82" rx="7" ry="5" fill="{INK}"/>' + smile(65, 90, 8, 3.5) + cheeks(65, 88, 30, 6)
+    panda = f'<circle cx="28" cy="32" r="17" fill="{INK}"/><circle cx="102" cy="32" r="17" fill="{INK}"/><circle cx="65" cy="70" r="48" fill="#ffffff" {o(5)}/><ellipse cx="46" cy="64" rx="13" ry="16" fill="{INK}"/><ellipse cx="84" cy="64" rx="13" ry="16" fill="{INK}"/><circle cx="47" cy="62" r="5" fill="#fff"/><circle cx="83" cy="62" r="5" fill="#fff"/><ellipse cx="65" cy="82" rx="7" ry="5" fill="{INK}"/>' + smile(65, 90, 8, 3.5) + cheeks(65, 88, 30, 6)
     st.append(panda)
     owl = f'<polygon points="26,30 40,8 52,26" fill="#a47148" {o(5)}/><polygon points="104,30 90,8 78,26" fill="#a47148" {o(5)}/><ellipse cx="65" cy="72" rx="48" ry="52" fill="#c9a27a" {o(5)}/><ellipse cx="65" cy="92" rx="28" ry="26" fill="#f6e3c3" {o(4)}/><circle cx="46" cy="52" r="18" fill="#ffffff" {o(4)}/><circle cx="84" cy="52" r="18" fill="#ffffff" {o(4)}/>' + eyes(65, 52, 19, 8) + f'<polygon points="58,66 72,66 65,80" fill="#f2994a" {o(4)}/>'
     st.append(owl)
@@ -225,7 +225,7 @@ def stickers():
     st.append(crown)
     candy = f'<polygon points="34,66 6,42 6,90" fill="#f2c94c" {o(4)}/><polygon points="96,66 124,42 124,90" fill="#f2c94c" {o(4)}/><ellipse cx="65" cy="66" rx="36" ry="28" fill="#eb5757" {o(5)}/><path d="M46,44 Q60,66 46,88 M66,40 Q80,66 66,92" fill="none" stroke="#ffffff" stroke-width="6"/>'
     st.append(candy)
-    sunfl = "".join(f'<ellipse cx="{65+36*math.cos(math.radians(a)):.1f}" cy="{60+36*math.sin(math.radians(a)):.1f}" rx="14" ry="22" fill="#f2c94c" {o(4)} transform="rotate({a+90} {65+36*math.cos(math.radians(a)):.1f} {60+36*math.sin(math.radians(a)):.1f})"/>' for a in range(0, 360, 40)) + f'<circle cx="65" cy="60" r="26" fill="#a47148" {o(5)}/>' + eyes(65, 56, 9, 4) + smile(65, 66, 7, 3)
+    sunfl = "".join(f'<circle cx="{65+38*math.cos(math.radians(a)):.1f}" cy="{60+38*math.sin(math.radians(a)):.1f}" r="17" fill="#f2c94c" {o(4)}/>' for a in range(0, 360, 36)) + f'<circle cx="65" cy="60" r="26" fill="#a47148" {o(5)}/>' + eyes(65, 56, 9, 4) + smile(65, 66, 7, 3)
     st.append(sunfl)
     snow = f'<circle cx="65" cy="92" r="34" fill="#ffffff" {o(5)}/><circle cx="65" cy="42" r="26" fill="#ffffff" {o(5)}/><rect x="44" y="8" width="42" height="14" rx="4" fill="#eb5757" {o(4)}/>' + eyes(65, 38, 9, 4) + f'<polygon points="65,46 65,54 84,50" fill="#f2994a" {o(3)}/><circle cx="65" cy="84" r="4" fill="{INK}"/><circle cx="65" cy="100" r="4" fill="{INK}"/>'
     st.append(snow)
