@@ -213,4 +213,29 @@ public class MenuTests
         Assert.Single(w.Engine.FindObjectsOfType<PanelParent>()).PanelCloseCallBack!("sure");
         Assert.Equal(["showParentsCenter(False)", "showParentsCenter(False)"], w.Fake.Sent("showParentsCenter"));
     }
+
+    [Fact]
+    public void What_the_child_chose_is_on_disk_at_once_so_closing_the_window_loses_nothing()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "crayons-close-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            using var w = new GameWorld(dataPath: data);
+            w.Menu.onStart();
+            w.Host.StepSeconds(0.3f);
+            w.TapOn("PanelMenu/panelSex/girl");
+            w.Engine.Scenes.LoadNow("menu");
+            w.Host.Step();
+            w.TapOn("PanelMenu/buttonSoundAll");
+            // the window closes here: nothing more is written; a new run reads the same folder
+            using var next = new HeadlessHost(dataPath: data);
+            Assert.Equal("girl", next.Engine.Prefs.GetString("new_sex"));
+            Assert.Equal(0, next.Engine.Prefs.GetInt("bgSound", 9));
+            Assert.Equal(0, next.Engine.Prefs.GetInt("effectSound", 9));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
