@@ -1,3 +1,4 @@
+using Crayons.Colouring;
 using Crayons.Content;
 using Crayons.Frame;
 using Crayons.Platform;
@@ -93,5 +94,41 @@ public class SceneTests : IDisposable
         Assert.True(butterfly.ActiveSelf);
         Assert.Equal(1, anim.CurrentFrame);
         Assert.Empty(host.Problems);
+    }
+
+    [Fact]
+    public void Paint_saved_on_canvas16_comes_back_when_it_is_opened_again()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "crayons-pictures-" + Guid.NewGuid().ToString("N")[..10]);
+        var red = new Color32(230, 70, 60, 255);
+        try
+        {
+            int painted;
+            using (var host = GameScenes.Open(16, data))
+            {
+                var c = GameScenes.Controller(host, 16);
+                var item = c.itemGO![0];
+                var tex = item.Transform.Find("line1/draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+                painted = Array.FindIndex(tex.GetPixels32(), p => p.a != 0);
+                tex.Pixels32[painted] = red;
+                var lines = Enumerable.Range(1, item.Transform.ChildCount)
+                    .Select(j => item.Transform.Find("line" + j + "/draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
+                Assert.All(LineImages.Save(LineImages.ItemFolder(data, "Canvas16", "item1"), lines, false), e => Assert.Null(e));
+                c.SendMessage("haveColor", "item1");
+                c.SendMessage("Dispose");
+            }
+            using (var host = GameScenes.Open(16, data))
+            {
+                var c = GameScenes.Controller(host, 16);
+                var tex = c.itemGO![0].Transform.Find("line1/draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+                Assert.Equal(red, tex.GetPixels32()[painted]);
+                Assert.Equal([1, 0, 0, 0, 0], c.listBeenColor.Values.Take(5));
+                Assert.Empty(host.Problems);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
     }
 }
