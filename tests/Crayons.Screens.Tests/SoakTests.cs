@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text.Json;
+using Crayons.Frame;
+using Crayons.Platform;
+
+namespace Crayons.Screens.Tests;
+
+/// <summary>
+/// The monkey: seeded random taps, drags, waits and back keys over the whole game from the boot
+/// on, as a restless child would make them. A quit through the exit dialog starts the game again
+/// on the same data folder. CI runs a short soak; CRAYONS_SOAK_STEPS=20000 runs the full one.
+/// </summary>
+public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int CiSteps = 1500;
+    private const float LongestLock = 5f;
+
+    private static int Steps =>
+        int.TryParse(Environment.GetEnvironmentVariable("CRAYONS_SOAK_STEPS"), out var n) && n > 0 ? n : CiSteps;
+
+    [Theory]
+    [InlineData(20261227)]
+    public void A_long_run_of_random_touches_and_keys_leaves_no_exception_no_stuck_lock_and_no_bad_file(int seed)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "crayons-soak-" + Guid.NewGuid().ToString("N")[..10]);
+        var monkey = new Random(seed);
+        var visited = new HashSet<string>();
+        var problems = new List<string>();
+        float lockedSince = -1f, longest = 0f;
+        var lockedWhere = "";
+        var restarts = 0;
+        var entered = 0;
+        var lastScene = "";
+        try
+        {
+            var w = new GameWorld("boot", seed: seed, dataPath: data);
+            void Frame()
+            {
+                w.Host.Step();
+                var t = w.Engine.Time.Time;
+                if (GameWorld.Locked)
+                {
+                    if (lockedSince < 0f) lockedSince = t;
+                    if (t - lockedSince > longest)
+                    {
+                        longest = t - lockedSince;
+                        lockedWhere = w.Scene + " " + string.Join(",", w.Engine.Roots.Select(r => r.Name));
+                    }
+                }
+                else lockedSince = -1f;
+                if (visited.Add(w.Scene)) entered++;
+                else if (w.Scene != lastScene) entered++;
+                lastScene = w.Scene;
+            }
+            void Frames(int n) { for (var i = 0; i < n; i++) Frame(); }
+
+            for (var step = 0; step < Steps; step++)
+            {
+                if (w.Engine.Device.QuitRequested)
+                {
+                    problems.AddRange(Failures(w));
+                    w.Dispose();
+                    restarts++;
+                    w = new GameWorld("boot", seed: seed + restarts, dataPath: data);
+                    lockedSince = -1f;
+                }
+                var input = w.Engine.Input;
+                var roll = monkey.NextDouble();
+                if (roll < 0.55)
+                {
+                    var p = Aim(w, monkey);
+                    input.PointerDown(p);
+                    // now and then the finger lingers before it lifts
+                    if (monkey.Next(4) == 0) Frames(monkey.Next(1, 20));
+                    input.PointerUp(p);
+                    Frames(2);
+                }
+                else if (roll < 0.75)
+                {
+                    var a = Aim(w, monkey);
+                    var b = new Vector2(monkey.Next(0, 1280), monkey.Next(0, 720));
+                    input.PointerDown(a);
+                    Frame();
+                    var n = monkey.Next(2, 25);
+                    for (var i = 1; i <= n; i++)
+                    {
+                        input.PointerMove(Vector2.Lerp(a, b, i / (float)n));
+                        Frame();
+                    }
+                    input.PointerUp(b);
+                    Frame();
+                }
+                else if (roll < 0.85)
+                {
+                    input.KeyDown(Key.Escape);
+                    Frames(2);
+                }
+                else Frames(monkey.Next(6, 120));
+            }
+            Frames(60 * 6);
+            problems.AddRange(Failures(w));
+            w.Dispose();
+        }
+        finally
+        {
+            var files = Directory.Exists(data) ? Directory.GetFiles(data, "*", SearchOption.AllDirectories) : [];
+            foreach (var f in files)
+                if (!Loads(f)) problems.Add("does not load: " + Path.GetRelativePath(data, f));
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+
+        output.WriteLine($"{Steps} steps, {restarts} restarts, {entered} scene entries, longest lock {longest:0.00} s, scenes: {string.Join(", ", visited.Order())}");
+        Assert.Empty(problems);
+        Assert.True(longest <= LongestLock, $"the touch lock stayed on for {longest:0.00} s, on {lockedWhere}");
+        Assert.Contains("menu", visited);
+        Assert.Contains("home2", visited);
+    }
+
+    /// <summary>Half the taps go to the middle of something that takes touches, the rest anywhere.</summary>
+    private static Vector2 Aim(GameWorld w, Random monkey)
+    {
+        if (monkey.Next(2) == 0 && w.Engine.MainCamera is { } cam)
+        {
+            var targets = ToolkitSystem.For(w.Engine).Colliders
+                .Where(c => c.GameObject.GetComponent<TouchItem>() is not null && c.Size.X < 20f)
+                .ToList();
+            if (targets.Count > 0)
+            {
+                var c = targets[monkey.Next(targets.Count)];
+                var s = cam.WorldToScreenPoint(c.Transform.TransformPoint(c.Center));
+                if (s.X is >= 0 and < 1280 && s.Y is >= 0 and < 720) return new Vector2(s.X, s.Y);
+            }
+        }
+        return new Vector2(monkey.Next(0, 1280), monkey.Next(0, 720));
+    }
+
+    private static IEnumerable<string> Failures(GameWorld w) =>
+        w.Host.Log.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message);
+
+    private static bool Loads(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            return Path.GetExtension(path) switch
+            {
+                ".png" => Png.TryDecode(bytes, 8192, out _, out _, out _, out _),
+                ".json" => JsonDocument.Parse(bytes).RootElement.ValueKind == JsonValueKind.Object,
+                _ => true,
+            };
+        }
+        catch (JsonException) { return false; }
+    }
+}
