@@ -53,7 +53,7 @@ internal static class Preview
         surface.Canvas.Clear(SKColors.White);
         var all = new List<SpriteRenderer>();
         foreach (var r in engine.Roots) all.AddRange(r.GetComponentsInChildren<SpriteRenderer>(includeInactive: normal));
-        var shown = all.Where(r => r.Sprite is not null && (r.IsVisible || (normal && (r.GameObject.Name == "normal" || !r.GameObject.ActiveSelf))))
+        var shown = all.Where(r => r.Sprite is not null && r.Color.a > 0f && (r.IsVisible || (normal && (r.GameObject.Name == "normal" || !r.GameObject.ActiveSelf))))
             .Where(r => !(normal && r.GameObject.Name == "draw"))
             .OrderBy(r => SortingLayers.IndexOf(r.SortingLayerName)).ThenBy(r => r.SortingOrder).ToList();
         foreach (var r in shown)
