@@ -54,6 +54,27 @@ public class ContentTests
         CanvasRules.CheckItemsApart(items.Select(n => root.Find(n)!).ToList());
     }
 
+    [Theory]
+    [InlineData(18, 3, false, false)]
+    [InlineData(20, 3, true, false)]
+    public void Layout_canvas_has_the_objects_its_script_moves_and_items_a_tap_tells_apart(int n, int minItems, bool hasBg, bool hasHut)
+    {
+        using var host = GameContent.Host();
+        host.Engine.Scenes.LoadNow("puzzleGame" + n);
+        var root = host.Engine.Find("PanelDraw")!.Transform.Find($"Canvas{n}Actions")!;
+        var script = root.GameObject.GetComponent<Crayons.Pictures.LayoutCanvas>()!;
+        Assert.Equal("CanvasActions" + n, script.GetType().Name);
+        if (hasBg) Assert.NotNull(script.bg);
+        if (hasHut) Assert.NotNull(((Crayons.Pictures.HutLayoutCanvas)script).hutt);
+
+        var items = root.Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal)).ToList();
+        Assert.True(items.Count >= minItems, $"canvas {n} has {items.Count} items");
+        Assert.Equal(Enumerable.Range(1, items.Count).Select(k => "item" + k), items.Select(i => i.Name));
+        Assert.Equal(items.Select(i => i.GameObject), script.itemGO!);
+        foreach (var item in items) CanvasRules.CheckItem(item);
+        CanvasRules.CheckItemsApart(items);
+    }
+
     [Fact]
     public void Every_scene_load_gets_fresh_paint_textures_and_shares_the_rest()
     {
