@@ -99,8 +99,10 @@ public partial class PanelDraw
         if (buttonDone is not null) buttonDone.Transform.LocalPosition = new Vector3(1.5f - buttonLeft.X, buttonLeft.Y, buttonLeft.Z);
         SetSprite(buttonDone, RandomSticker());
 
+        // The eraser waits where every zoom-out leaves it (4 beyond its item-view place): just 1.5 beyond
+        // the mirrored back button, a scaled-down screen lets its edge peek in at the right in canvas view.
         PlaceOnce(buttonEraser, new Vector2(-200f, -80f));
-        if (buttonEraser is not null) buttonEraser.Transform.LocalPosition = new Vector3(1.5f - buttonLeft.X, buttonLeft.Y, buttonLeft.Z);
+        if (buttonEraser is not null) buttonEraser.Transform.LocalPosition = new Vector3(4f - buttonLeft2.X, buttonLeft.Y, buttonLeft.Z);
 
         LockScreen.getInstance().unlockAll();
         var ads = ADControl.getInstance();

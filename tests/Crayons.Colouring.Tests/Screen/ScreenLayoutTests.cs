@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crayons.Platform;
 
 namespace Crayons.Colouring.Tests;
 
@@ -38,5 +39,28 @@ public class ScreenLayoutTests
         Assert.Equal(new Vector2(-3f, 3f), move.width);
         Assert.Equal(top, move.height.X, 5);
         Assert.Equal(bottom, move.height.Y, 5);
+    }
+
+    // a scaled-down screen (16:9 and 4:3) once let the eraser's edge peek in at the right of the canvas view
+    [Theory]
+    [InlineData(13, 1280, 720)]
+    [InlineData(13, 1024, 768)]
+    [InlineData(22, 1280, 720)]
+    [InlineData(15, 1152, 768)]
+    public void The_eraser_is_out_of_sight_in_canvas_view_and_in_sight_in_item_view(int canvas, int width, int height)
+    {
+        using var w = new ScreenWorld(canvas, width, height);
+        var eraser = w.Engine.Find("PanelDraw/buttonEraser")!.GetComponent<SpriteRenderer>()!;
+        var camera = Camera.Main(w.Engine)!;
+        var right = camera.Transform.Position.X + camera.VisibleWidth / 2f;
+        Assert.True(eraser.WorldBounds!.Value.X > right, $"the eraser starts at {eraser.WorldBounds.Value.X}, the view ends at {right}");
+
+        w.ZoomIn(1);
+        w.Host.Step(60);
+        Assert.True(eraser.WorldBounds!.Value.XMax < right, "the eraser stays out of the item view");
+
+        w.ZoomOut();
+        w.Host.Step(60);
+        Assert.True(eraser.WorldBounds!.Value.X > right, "the eraser stays in sight after the zoom-out");
     }
 }
