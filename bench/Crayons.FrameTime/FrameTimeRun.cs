@@ -13,7 +13,8 @@ namespace Crayons.FrameTime;
 /// 8 ms budget. Run under Xvfb for the software renderer:
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
 /// <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
-/// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame.
+/// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
+/// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping).
 /// </summary>
 public static class FrameTimeRun
 {
@@ -24,6 +25,8 @@ public static class FrameTimeRun
         int frames = 1200, width = 1280, height = 720, sprites = 500, texts = 20;
         var atlas = false;
         var stroke = false;
+        var drag = false;
+        var dump = false;
         string? scene = null;
         for (var i = 0; i < args.Length; i += 2)
         {
@@ -31,6 +34,8 @@ public static class FrameTimeRun
             {
                 case "--atlas": atlas = true; i--; break;
                 case "--stroke": stroke = true; i--; break;
+                case "--drag": drag = true; i--; break;
+                case "--dump": dump = true; i--; break;
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
@@ -54,6 +59,8 @@ public static class FrameTimeRun
         {
             // a screen of the game itself, from its content
             new GameSetup().Configure(engine);
+            // the boy/girl choice is made, so the menu stays plain
+            engine.Prefs.SetString("new_sex", "boy");
             PaintingStroke.NameCanvas(scene);
             engine.Scenes.LoadNow(scene);
         }
@@ -68,8 +75,10 @@ public static class FrameTimeRun
 
         // warm up: textures, glyphs, recoloured copies, the JIT
         var painter = stroke && scene is not null ? PaintingStroke.Begin(engine, host) : null;
-        for (var i = 0; i < 120; i++) { painter?.Move(); host.Frame(1f / 60f); }
+        var dragger = drag ? new StripDrag(engine) : null;
+        for (var i = 0; i < 120; i++) { painter?.Move(); dragger?.Move(); host.Frame(1f / 60f); }
 
+        if (dump) DumpDrawList(engine);
         var times = new double[frames];
         double step = 0, draw = 0, present = 0;
         var sw = new Stopwatch();
@@ -79,6 +88,7 @@ public static class FrameTimeRun
             sw.Restart();
             host.PumpEvents();
             painter?.Move();
+            dragger?.Move();
             engine.Step(1f / 60f);
             var t1 = sw.Elapsed.TotalMilliseconds;
             host.DrawOnly();
@@ -91,13 +101,65 @@ public static class FrameTimeRun
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
+        var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
         Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");
         return 0;
+    }
+
+    // what a frame draws, back to front, with the screen pixels each renderer covers
+    private static void DumpDrawList(Engine engine)
+    {
+        var list = new List<Renderer>();
+        DrawOrder.Collect(engine, list);
+        var cam = engine.MainCamera;
+        if (cam is null) return;
+        var ppu = engine.Screen.Height / cam.VisibleHeight;
+        var view = cam.VisibleRect;
+        double total = 0;
+        foreach (var r in list)
+        {
+            if (r.WorldBounds is not Rect b) continue;
+            var x0 = MathF.Max(b.X, view.X); var x1 = MathF.Min(b.XMax, view.XMax);
+            var y0 = MathF.Max(b.Y, view.Y); var y1 = MathF.Min(b.YMax, view.YMax);
+            var px = x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) * ppu * ppu : 0f;
+            total += px;
+            var tex = r is SpriteRenderer s && s.Sprite is Sprite sp ? $"{sp.Texture.Name} {sp.Texture.Width}x{sp.Texture.Height} rect {sp.Rect.Width}x{sp.Rect.Height} {Coverage(sp)}" : r.GetType().Name;
+            Console.WriteLine($"  {r.GameObject.Path,-60} {r.SortingLayerName}/{r.SortingOrder} a={r.Color.a:0.00} {px / 1000f,8:0}k px  {tex}");
+        }
+        Console.WriteLine($"  {list.Count} renderers, {total / (engine.Screen.Width * engine.Screen.Height):0.00} screens of pixels");
+    }
+
+    // how much of a sprite's rectangle is see-through: clear pixels, and 32-pixel tiles wholly clear or wholly opaque
+    private static string Coverage(Sprite sp)
+    {
+        var t = sp.Texture; var px = t.ReadPixels32;
+        int x0 = (int)sp.Rect.X, y0 = (int)sp.Rect.Y, w = (int)sp.Rect.Width, h = (int)sp.Rect.Height;
+        int clear = 0, opaque = 0, tiles = 0, emptyTiles = 0, fullTiles = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var a = px[(y0 + y) * t.Width + x0 + x].a;
+                if (a == 0) clear++; else if (a == 255) opaque++;
+            }
+        for (var ty = 0; ty < h; ty += 32)
+            for (var tx = 0; tx < w; tx += 32)
+            {
+                tiles++;
+                bool any = false, all = true;
+                for (var y = ty; y < Math.Min(h, ty + 32); y++)
+                    for (var x = tx; x < Math.Min(w, tx + 32); x++)
+                    {
+                        var a = px[(y0 + y) * t.Width + x0 + x].a;
+                        if (a != 0) any = true;
+                        if (a != 255) all = false;
+                    }
+                if (!any) emptyTiles++; else if (all) fullTiles++;
+            }
+        return $"clear {100 * clear / Math.Max(1, w * h)}% opaque {100 * opaque / Math.Max(1, w * h)}% tiles empty {100 * emptyTiles / Math.Max(1, tiles)}% full {100 * fullTiles / Math.Max(1, tiles)}%";
     }
 
     private static Color32[] FlatArt(int size) => Shapes.Circle("flat", new Color32(250, 128, 114), new Color32(59, 42, 32), size, 7).Texture.ReadPixels32.ToArray();

@@ -11,14 +11,20 @@ namespace Crayons.Platform.Sdl;
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private sealed class Entry
+    internal sealed class Entry
     {
         public SDL_Texture* Handle;
         public bool Opaque;
+        /// <summary>Per <see cref="TileSize"/> square, rows from the bottom: true where a pixel of it or of its one-pixel rim is not clear.</summary>
+        public bool[] Inked = [];
+        public int TilesX, TilesY;
         public bool Blending = true;
         public GpuTextures Owner = null!;
         public WeakReference<Texture2D> Source = null!;
     }
+
+    /// <summary>Side of the squares whose clear ones are left out of drawing, in texture pixels.</summary>
+    public const int TileSize = 32;
 
     private readonly SDL_Renderer* _renderer;
     private readonly List<Entry> _entries = new();
@@ -45,7 +51,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         return entry.Handle;
     }
 
-    private Entry Bring(Texture2D texture)
+    /// <summary>The GPU copy brought up to date, with its opacity and its map of clear squares.</summary>
+    public Entry Bring(Texture2D texture)
     {
         if (texture.RendererData is Entry e && e.Owner == this && e.Handle is not null)
         {
@@ -53,6 +60,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             {
                 Upload(e.Handle, texture, r);
                 if (e.Opaque) e.Opaque = AllOpaque(texture, r);
+                MapInk(e, texture, r);
             }
             return e;
         }
@@ -64,9 +72,38 @@ internal sealed unsafe class GpuTextures : IDisposable
         Upload(handle, texture, new RectInt(0, 0, texture.Width, texture.Height));
         var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture) };
         entry.Opaque = AllOpaque(texture, new RectInt(0, 0, texture.Width, texture.Height));
+        entry.TilesX = (texture.Width + TileSize - 1) / TileSize;
+        entry.TilesY = (texture.Height + TileSize - 1) / TileSize;
+        entry.Inked = new bool[entry.TilesX * entry.TilesY];
+        MapInk(entry, texture, new RectInt(0, 0, texture.Width, texture.Height));
         texture.RendererData = entry;
         _entries.Add(entry);
         return entry;
+    }
+
+    // Linear filtering reaches half a texel past a square's edge, so a square counts as clear only
+    // when its rim of one pixel is clear too: leaving it out then changes no drawn pixel.
+    private static void MapInk(Entry e, Texture2D t, RectInt changed)
+    {
+        if (e.Opaque)
+        {
+            Array.Fill(e.Inked, true);
+            return;
+        }
+        var px = t.ReadPixels32;
+        var tx0 = Math.Max(0, (changed.X - 1) / TileSize); var tx1 = Math.Min(e.TilesX - 1, (changed.X + changed.Width) / TileSize);
+        var ty0 = Math.Max(0, (changed.Y - 1) / TileSize); var ty1 = Math.Min(e.TilesY - 1, (changed.Y + changed.Height) / TileSize);
+        for (var ty = ty0; ty <= ty1; ty++)
+            for (var tx = tx0; tx <= tx1; tx++)
+            {
+                var x0 = Math.Max(0, tx * TileSize - 1); var x1 = Math.Min(t.Width, (tx + 1) * TileSize + 1);
+                var y0 = Math.Max(0, ty * TileSize - 1); var y1 = Math.Min(t.Height, (ty + 1) * TileSize + 1);
+                var inked = false;
+                for (var y = y0; y < y1 && !inked; y++)
+                    foreach (var c in px.Slice(y * t.Width + x0, x1 - x0))
+                        if (c.a != 0) { inked = true; break; }
+                e.Inked[ty * e.TilesX + tx] = inked;
+            }
     }
 
     private static bool AllOpaque(Texture2D t, RectInt r)

@@ -7,6 +7,9 @@ namespace Crayons.Platform.Sdl;
 /// <summary>
 /// Draws a frame of the engine's scene with SDL's 2D renderer: every visible renderer in draw
 /// order, as textured triangles with per-vertex colour, batched while the texture stays the same.
+/// A software rasterizer pays for every pixel a triangle covers, so what cannot show is left out:
+/// quads off the screen or wholly under an opaque picture drawn later, and the squares of a
+/// sprite that are clear or lie under such a picture.
 /// </summary>
 internal sealed unsafe class SdlDrawer : IDisposable
 {
@@ -21,6 +24,12 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private Texture2D? _batchTexture;
     private bool _batchOpaqueTint = true;
     private int _frames;
+
+    // opaque, unrotated pictures of this frame, by their place in the drawing order: what lies
+    // wholly inside one of them and is drawn before it cannot be seen
+    private readonly List<(int Index, float X0, float Y0, float X1, float Y1)> _occluders = new();
+    private int _drawing;
+    private const float MinOccluderPixels = 64f * 64f;
 
     // camera mapping of the frame being drawn
     private Vector2 _camPos;
@@ -52,8 +61,10 @@ internal sealed unsafe class SdlDrawer : IDisposable
         _pixelsPerUnit = outputHeight / cam.VisibleHeight;
         DrawOrder.Collect(engine, _list);
         DrawnRenderers = _list.Count;
-        foreach (var r in _list)
+        FindOccluders(engine);
+        for (_drawing = 0; _drawing < _list.Count; _drawing++)
         {
+            var r = _list[_drawing];
             try
             {
                 switch (r)
@@ -66,7 +77,56 @@ internal sealed unsafe class SdlDrawer : IDisposable
             catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
         }
         Flush();
+        _occluders.Clear();
         if (++_frames % 120 == 0) _textures.Collect();
+    }
+
+    public int LeftOutQuads { get; private set; }
+
+    private void FindOccluders(Engine engine)
+    {
+        _occluders.Clear();
+        LeftOutQuads = 0;
+        for (var i = 0; i < _list.Count; i++)
+        {
+            if (_list[i] is not SpriteRenderer s || s.Sliced || s.Sprite is not Sprite sprite || s.Color.a < 1f) continue;
+            if (s.HasMaterial && !s.Material.IsNeutral) continue;
+            var tex = sprite.Texture;
+            if (sprite.Rect.X != 0f || sprite.Rect.Y != 0f || sprite.Rect.Width != tex.Width || sprite.Rect.Height != tex.Height) continue;
+            try
+            {
+                if (!_textures.Bring(tex).Opaque) continue;
+            }
+            catch (Exception ex) { engine.Log.ComponentException(s, "draw", ex); continue; }
+            var m = s.Transform.LocalToWorldMatrix;
+            var rect = s.LocalRect();
+            var sc = s.SpriteScale;
+            var a = ToScreen(m, rect.X * sc.X, rect.Y * sc.Y);
+            var b = ToScreen(m, rect.XMax * sc.X, rect.Y * sc.Y);
+            var d = ToScreen(m, rect.X * sc.X, rect.YMax * sc.Y);
+            // only pictures square to the screen; a turned one is rare and not worth the geometry
+            if (MathF.Abs(a.Y - b.Y) > 0.001f || MathF.Abs(a.X - d.X) > 0.001f) continue;
+            // pixels whose centres lie inside with a pixel to spare are surely painted over
+            var x0 = MathF.Ceiling(MathF.Min(a.X, b.X)) + 1f; var x1 = MathF.Floor(MathF.Max(a.X, b.X)) - 1f;
+            var y0 = MathF.Ceiling(MathF.Min(a.Y, d.Y)) + 1f; var y1 = MathF.Floor(MathF.Max(a.Y, d.Y)) - 1f;
+            if ((x1 - x0) * (y1 - y0) < MinOccluderPixels || x1 <= x0 || y1 <= y0) continue;
+            _occluders.Add((i, x0, y0, x1, y1));
+        }
+    }
+
+    // true when a screen box cannot show: off the screen, or inside an opaque picture drawn later
+    private bool Hidden(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= 0f || y1 <= 0f || x0 >= _outW || y0 >= _outH) return true;
+        foreach (var o in _occluders)
+            if (o.Index > _drawing && x0 >= o.X0 && x1 <= o.X1 && y0 >= o.Y0 && y1 <= o.Y1) return true;
+        return false;
+    }
+
+    private Vector2 ToScreen(in Matrix4x4 world, float x, float y)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0f), world);
+        return new Vector2((p.X - _camPos.X) * _pixelsPerUnit + _outW / 2f, _outH / 2f - (p.Y - _camPos.Y) * _pixelsPerUnit);
     }
 
     // ---- sprites ----
@@ -79,22 +139,24 @@ internal sealed unsafe class SdlDrawer : IDisposable
         if (color.a <= 0f) return;
         var tex = sprite.Texture;
         var recoloured = _hues.For(s, sprite);
-        Rect uv;
+        Rect uv, pixels;
         if (recoloured is not null)
         {
             tex = recoloured;
             uv = new Rect(0f, 0f, 1f, 1f);
+            pixels = new Rect(0f, 0f, tex.Width, tex.Height);
         }
         else
         {
             uv = new Rect(sprite.Rect.X / tex.Width, sprite.Rect.Y / tex.Height, sprite.Rect.Width / tex.Width, sprite.Rect.Height / tex.Height);
+            pixels = sprite.Rect;
         }
         var m = s.Transform.LocalToWorldMatrix;
         var scale = s.SpriteScale;
         var rect = s.LocalRect();
         if (!s.Sliced || sprite.Border == Vector4.Zero)
         {
-            Quad(tex, m, scale, rect, uv, color);
+            TiledQuad(tex, pixels, m, scale, rect, uv, color);
             return;
         }
         // nine-slice: borders keep their size in world units, the middle stretches
@@ -179,18 +241,81 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     // ---- geometry ----
 
+    /// <summary>
+    /// A sprite's rectangle drawn square by square of its texture (<paramref name="pixels"/> is the
+    /// part of the texture it shows): runs of squares that can show become one quad each, the
+    /// clear and the covered ones are left out. Shared edges get the very same vertices, so the
+    /// pieces fill exactly the pixels the whole quad would.
+    /// </summary>
+    private void TiledQuad(Texture2D texture, Rect pixels, in Matrix4x4 world, Vector2 scale, Rect local, Rect uv, Color color)
+    {
+        const int T = GpuTextures.TileSize;
+        if (pixels.Width <= T && pixels.Height <= T || pixels.Width <= 0f || pixels.Height <= 0f)
+        {
+            Quad(texture, world, scale, local, uv, color);
+            return;
+        }
+        var entry = _textures.Bring(texture);
+        // the column and row edges: the rectangle's own and the squares' inside it
+        Span<float> xs = stackalloc float[(int)(pixels.Width / T) + 3];
+        Span<float> ys = stackalloc float[(int)(pixels.Height / T) + 3];
+        var nx = Edges(pixels.X, pixels.XMax, xs);
+        var ny = Edges(pixels.Y, pixels.YMax, ys);
+        for (var j = 0; j < ny - 1; j++)
+        {
+            var ty = Math.Clamp((int)(ys[j] / T), 0, entry.TilesY - 1);
+            var fy0 = (ys[j] - pixels.Y) / pixels.Height; var fy1 = (ys[j + 1] - pixels.Y) / pixels.Height;
+            var ly0 = local.Y + local.Height * fy0; var ly1 = j + 1 == ny - 1 ? local.YMax : local.Y + local.Height * fy1;
+            var vy0 = uv.Y + uv.Height * fy0; var vy1 = j + 1 == ny - 1 ? uv.YMax : uv.Y + uv.Height * fy1;
+            var run = -1;
+            for (var i = 0; i <= nx - 1; i++)
+            {
+                var show = false;
+                if (i < nx - 1)
+                {
+                    var tx = Math.Clamp((int)(xs[i] / T), 0, entry.TilesX - 1);
+                    show = entry.Inked[ty * entry.TilesX + tx];
+                }
+                if (show && run < 0) run = i;
+                if (show || run < 0) continue;
+                var fx0 = (xs[run] - pixels.X) / pixels.Width; var fx1 = (xs[i] - pixels.X) / pixels.Width;
+                var lx0 = local.X + local.Width * fx0; var lx1 = i == nx - 1 ? local.XMax : local.X + local.Width * fx1;
+                var ux0 = uv.X + uv.Width * fx0; var ux1 = i == nx - 1 ? uv.XMax : uv.X + uv.Width * fx1;
+                Quad(texture, world, scale, new Rect(lx0, ly0, lx1 - lx0, ly1 - ly0), new Rect(ux0, vy0, ux1 - ux0, vy1 - vy0), color);
+                run = -1;
+            }
+        }
+    }
+
+    private static int Edges(float from, float to, Span<float> into)
+    {
+        const int T = GpuTextures.TileSize;
+        var n = 0;
+        into[n++] = from;
+        for (var e = (MathF.Floor(from / T) + 1f) * T; e < to; e += T) into[n++] = e;
+        into[n++] = to;
+        return n;
+    }
+
     /// <summary>A textured rectangle in the object's local space (before <paramref name="scale"/>), through its world matrix.</summary>
     internal void Quad(Texture2D texture, in Matrix4x4 world, Vector2 scale, Rect local, Rect uv, Color color)
     {
+        var p0 = ToScreen(world, local.X * scale.X, local.Y * scale.Y);
+        var p1 = ToScreen(world, local.XMax * scale.X, local.Y * scale.Y);
+        var p2 = ToScreen(world, local.XMax * scale.X, local.YMax * scale.Y);
+        var p3 = ToScreen(world, local.X * scale.X, local.YMax * scale.Y);
+        var lo = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var hi = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        if (Hidden(lo.X, lo.Y, hi.X, hi.Y)) { LeftOutQuads++; return; }
         if (_batchTexture != texture) { Flush(); _batchTexture = texture; }
         if (color.a < 1f) _batchOpaqueTint = false;
         Reserve(4, 6);
         var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f), g = Math.Clamp(color.g, 0f, 1f), b = Math.Clamp(color.b, 0f, 1f), a = Math.Clamp(color.a, 0f, 1f) };
         var v = _vertCount;
-        Vertex(v, world, local.X * scale.X, local.Y * scale.Y, uv.X, uv.Y, fc);
-        Vertex(v + 1, world, local.XMax * scale.X, local.Y * scale.Y, uv.XMax, uv.Y, fc);
-        Vertex(v + 2, world, local.XMax * scale.X, local.YMax * scale.Y, uv.XMax, uv.YMax, fc);
-        Vertex(v + 3, world, local.X * scale.X, local.YMax * scale.Y, uv.X, uv.YMax, fc);
+        Vertex(v, p0, uv.X, uv.Y, fc);
+        Vertex(v + 1, p1, uv.XMax, uv.Y, fc);
+        Vertex(v + 2, p2, uv.XMax, uv.YMax, fc);
+        Vertex(v + 3, p3, uv.X, uv.YMax, fc);
         var i = _indexCount;
         _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
         _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
@@ -205,12 +330,11 @@ internal sealed unsafe class SdlDrawer : IDisposable
         Quad(texture, m, Vector2.One, new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y), uv, color);
     }
 
-    private void Vertex(int at, in Matrix4x4 world, float x, float y, float u, float v, SDL_FColor color)
+    private void Vertex(int at, Vector2 p, float u, float v, SDL_FColor color)
     {
-        var p = Vector3.Transform(new Vector3(x, y, 0f), world);
         ref var vert = ref _verts[at];
-        vert.position.x = (p.X - _camPos.X) * _pixelsPerUnit + _outW / 2f;
-        vert.position.y = _outH / 2f - (p.Y - _camPos.Y) * _pixelsPerUnit;
+        vert.position.x = p.X;
+        vert.position.y = p.Y;
         vert.color = color;
         // texture rows lie bottom row first, so v grows upward with the engine's pixel y
         vert.tex_coord.x = u;
