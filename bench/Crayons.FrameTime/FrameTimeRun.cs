@@ -27,6 +27,7 @@ public static class FrameTimeRun
         var stroke = false;
         var drag = false;
         var dump = false;
+        string? shot = null;
         string? scene = null;
         for (var i = 0; i < args.Length; i += 2)
         {
@@ -36,6 +37,7 @@ public static class FrameTimeRun
                 case "--stroke": stroke = true; i--; break;
                 case "--drag": drag = true; i--; break;
                 case "--dump": dump = true; i--; break;
+                case "--shot": shot = args[i + 1]; break;
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
@@ -98,6 +100,7 @@ public static class FrameTimeRun
             step += t1; draw += t2 - t1; present += times[i] - t2;
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
+        if (shot is not null) WritePpm(host, shot);
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
@@ -108,6 +111,25 @@ public static class FrameTimeRun
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
         Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");
         return 0;
+    }
+
+    // the last frame as a binary PPM, to compare what two builds show
+    private static void WritePpm(SdlHost host, string path)
+    {
+        host.DrawOnly();
+        var px = host.ReadPixels(out var w, out var h);
+        using var f = File.Create(path);
+        f.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{w} {h}\n255\n"));
+        var row = new byte[w * 3];
+        for (var y = h - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var c = px[y * w + x];
+                row[x * 3] = c.r; row[x * 3 + 1] = c.g; row[x * 3 + 2] = c.b;
+            }
+            f.Write(row);
+        }
     }
 
     // what a frame draws, back to front, with the screen pixels each renderer covers
