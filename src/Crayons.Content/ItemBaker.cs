@@ -28,6 +28,47 @@ internal sealed class ItemArt
     public required int Width { get; init; }
     public required int Height { get; init; }
     public required LineArt[] Lines { get; init; }
+
+    private PixelBox? _drawn;
+
+    /// <summary>
+    /// The item's pixels that show anything: every line's regions and outlines (details too).
+    /// The SVG canvas may leave margins around the picture; a tap there belongs to no item.
+    /// </summary>
+    public PixelBox Drawn => _drawn ??= PixelBox.Of(this);
+}
+
+/// <summary>A box of item pixels, rows from the lowest upward, max exclusive.</summary>
+internal readonly record struct PixelBox(int MinX, int MinY, int MaxX, int MaxY)
+{
+    public static PixelBox Of(ItemArt item)
+    {
+        int minX = item.Width, minY = item.Height, maxX = 0, maxY = 0;
+        foreach (var line in item.Lines)
+        {
+            Grow(line.Check, 1);
+            Grow(line.Outline, ItemBaker.OutlineScale);
+        }
+        // Nothing drawn at all: keep the whole canvas rather than a box no finger can hit.
+        return maxX <= minX || maxY <= minY ? new PixelBox(0, 0, item.Width, item.Height) : new PixelBox(minX, minY, maxX, maxY);
+
+        void Grow(Image image, int scale)
+        {
+            var p = image.Pixels;
+            for (var y = 0; y < image.Height; y++)
+            {
+                var row = y * image.Width;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    if (p[row + x].a == 0) continue;
+                    minX = Math.Min(minX, x / scale);
+                    minY = Math.Min(minY, y / scale);
+                    maxX = Math.Max(maxX, Math.Min(item.Width, x / scale + 1));
+                    maxY = Math.Max(maxY, Math.Min(item.Height, y / scale + 1));
+                }
+            }
+        }
+    }
 }
 
 /// <summary>An RGBA8 picture, rows from the lowest upward, as textures keep them.</summary>

@@ -6,7 +6,7 @@ namespace Crayons.Content;
 /// <summary>
 /// Builds a canvas item from its baked art: children "line1".. each with "check", "draw",
 /// "normal", "lineScale" and "p3", the line's palette on its ItemColor, and a collider tagged
-/// "item" over the whole item on "line1", so a tap zooms by the item's full size.
+/// "item" on "line1" over the item's drawn pixels. The layers keep the item's full size.
 /// </summary>
 internal static class ItemBuilder
 {
@@ -42,8 +42,12 @@ internal static class ItemBuilder
             if (j == 1)
             {
                 line.Tag = "item";
+                // The tap box covers what is drawn, not the canvas's empty margins, so a
+                // neighbour's visible part next to this item is the neighbour's to take.
+                var d = art.Drawn;
                 var box = line.AddComponent<BoxCollider>();
-                box.Size = new Vector3(art.Width / 100f, art.Height / 100f, 0.2f);
+                box.Size = new Vector3((d.MaxX - d.MinX) / 100f, (d.MaxY - d.MinY) / 100f, 0.2f);
+                box.Center = new Vector3((d.MinX + d.MaxX - art.Width) / 200f, (d.MinY + d.MaxY - art.Height) / 200f, 0f);
             }
             if (registry.TryGet("ItemColor", out var itemColor) && itemColor.TryGetMember("colors", out var colors))
             {

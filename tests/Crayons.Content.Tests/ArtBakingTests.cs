@@ -49,13 +49,42 @@ public class ArtBakingTests
         var item = host.Engine.Find("root/item1")!.Transform;
         CanvasRules.CheckItem(item);
         Assert.True(Vector3.Distance(new Vector3(2, 0.2f, 0), item.Find("line1/p3")!.Position) < 1e-5f);
-        Assert.Equal(new Vector3(2, 1.6f, 0.2f), item.Find("line1")!.GameObject.GetComponent<BoxCollider>()!.Size);
+        // The tap box is the drawn wall and its outline (x 16.5..183.5, y 16.5..143.5), not the 200 x 160 canvas.
+        var box = item.Find("line1")!.GameObject.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(1.68f, 1.28f, 0.2f), box.Size, new Near(1e-4f));
+        Assert.Equal(Vector3.Zero, box.Center, new Near(1e-4f));
         Assert.Equal([(Color)new Color32(0xeb, 0x57, 0x57), (Color)new Color32(0x9b, 0x51, 0xe0)],
             item.Find("line2")!.GameObject.GetComponent<Crayons.Colouring.ItemColor>()!.colors);
         var draw = item.Find("line2/draw")!.GameObject.GetComponent<SpriteRenderer>()!;
         var outline = item.Find("line2")!.GameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal((10, 11), (draw.SortingOrder, outline.SortingOrder));
         Assert.Equal(draw.Sprite!.Size, outline.Sprite!.Size);
+    }
+
+    [Theory]
+    // A picture in one corner of its canvas; outlines (7 px) reach 3.5 px past the shapes.
+    [InlineData("""<rect x="10" y="50" width="30" height="20" fill="#f2994a"/>""", 6, 46, 44, 74)]
+    // A detail outside every region widens the box to the right.
+    [InlineData("""<rect x="10" y="10" width="20" height="20" fill="#f2994a"/><circle cx="80" cy="20" r="5" fill="#3b2a20" data-role="detail"/>""", 6, 6, 85, 34)]
+    public void The_tap_box_covers_the_drawn_pixels_and_leaves_the_margins_to_neighbours(string shapes, int minX, int svgMinY, int maxX, int svgMaxY)
+    {
+        var svg = $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\" data-item=\"true\"><g id=\"line1\">{shapes}</g></svg>";
+        using var folder = new ContentFolder().With("art/box.svg", svg)
+            .With("scenes/s.json", """{ "objects": [ { "name": "item1", "item": "box", "position": [1, 2] } ] }""");
+        var lib = folder.Read();
+        using var host = new HeadlessHost();
+        lib.Install(host.Engine);
+        host.Engine.Scenes.LoadNow("s");
+        var line = host.Engine.Find("item1/line1")!;
+        var box = line.GetComponent<BoxCollider>()!;
+
+        // Pixel rows count from the bottom; the layers keep the whole canvas and their centre pivot.
+        var size = new Vector3((maxX - minX) / 100f, (svgMaxY - svgMinY) / 100f, 0.2f);
+        var center = new Vector3((minX + maxX - 100) / 200f, (100 - svgMaxY + 100 - svgMinY - 100) / 200f, 0f);
+        Assert.Equal(size, box.Size, new Near(0.011f));
+        Assert.Equal(center, box.Center, new Near(0.011f));
+        Assert.Equal(new Vector2(1, 1), line.Transform.Find("draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Size);
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 1.5f, 0), line.Transform.Find("p3")!.Position) < 1e-5f);
     }
 
     [Theory]
@@ -105,4 +134,11 @@ public class ArtBakingTests
         a.Texture.SetPixel32(0, 0, Color32.Clear);
         Assert.Equal(new Color32(0xff, 0xfa, 0xf0), art.InstanceSprite("sheet")!.Texture.GetPixel32(0, 0));
     }
+}
+
+/// <summary>Compares vectors component by component within a tolerance.</summary>
+internal sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }
