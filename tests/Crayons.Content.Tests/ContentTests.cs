@@ -55,24 +55,36 @@ public class ContentTests
     }
 
     [Theory]
+    [InlineData(14, 6, true, true)]
+    [InlineData(15, 3, false, false)]
+    [InlineData(16, 3, true, true)]
+    [InlineData(17, 2, false, false)]
     [InlineData(18, 3, false, false)]
+    [InlineData(19, 5, true, false)]
     [InlineData(20, 3, true, false)]
+    [InlineData(21, 10, true, false)]
+    [InlineData(22, 2, true, false)]
     public void Layout_canvas_has_the_objects_its_script_moves_and_items_a_tap_tells_apart(int n, int minItems, bool hasBg, bool hasHut)
     {
-        using var host = GameContent.Host();
-        host.Engine.Scenes.LoadNow("puzzleGame" + n);
-        var root = host.Engine.Find("PanelDraw")!.Transform.Find($"Canvas{n}Actions")!;
-        var script = root.GameObject.GetComponent<Crayons.Pictures.LayoutCanvas>()!;
-        Assert.Equal("CanvasActions" + n, script.GetType().Name);
-        if (hasBg) Assert.NotNull(script.bg);
-        if (hasHut) Assert.NotNull(((Crayons.Pictures.HutLayoutCanvas)script).hutt);
+        // The script lays the items out for the screen at its start, so each shape of screen gets its own look.
+        foreach (var (w, h) in new[] { (1280, 720), (1152, 768), (1024, 768) })
+        {
+            using var host = GameContent.Host(w, h);
+            host.Engine.Scenes.LoadNow("puzzleGame" + n);
+            var root = host.Engine.Find("PanelDraw")!.Transform.Find($"Canvas{n}Actions")!;
+            var script = root.GameObject.GetComponent<Crayons.Pictures.LayoutCanvas>()!;
+            Assert.Equal("CanvasActions" + n, script.GetType().Name);
+            if (hasBg) Assert.NotNull(script.bg);
+            if (hasHut) Assert.NotNull(((Crayons.Pictures.HutLayoutCanvas)script).hutt);
 
-        var items = root.Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal)).ToList();
-        Assert.True(items.Count >= minItems, $"canvas {n} has {items.Count} items");
-        Assert.Equal(Enumerable.Range(1, items.Count).Select(k => "item" + k), items.Select(i => i.Name));
-        Assert.Equal(items.Select(i => i.GameObject), script.itemGO!);
-        foreach (var item in items) CanvasRules.CheckItem(item);
-        CanvasRules.CheckItemsApart(items);
+            var items = root.Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal)).ToList();
+            Assert.True(items.Count >= minItems, $"canvas {n} has {items.Count} items");
+            Assert.Equal(Enumerable.Range(1, items.Count).Select(k => "item" + k), items.Select(i => i.Name));
+            Assert.Equal(items.Select(i => i.GameObject), script.itemGO!);
+            foreach (var item in items) CanvasRules.CheckItem(item);
+            host.Step(3);
+            CanvasRules.CheckItemsApart(items, $"canvas {n} at {w}x{h}: ");
+        }
     }
 
     [Fact]
@@ -149,19 +161,20 @@ public class ContentTests
 internal static class CanvasRules
 {
     /// <summary>A tap picks one item: no two items' tap boxes overlap.</summary>
-    public static void CheckItemsApart(IReadOnlyList<Transform> items)
+    public static void CheckItemsApart(IReadOnlyList<Transform> items, string where = "")
     {
         var boxes = items.Select(i =>
         {
             var line = i.Find("line1")!;
-            var size = line.GameObject.GetComponent<BoxCollider>()!.Size * line.LossyScale;
-            var c = line.Position;
+            var box = line.GameObject.GetComponent<BoxCollider>()!;
+            var size = box.Size * line.LossyScale;
+            var c = System.Numerics.Vector3.Transform(box.Center, line.LocalToWorldMatrix);
             return (i.Name, MinX: c.X - size.X / 2, MaxX: c.X + size.X / 2, MinY: c.Y - size.Y / 2, MaxY: c.Y + size.Y / 2);
         }).ToList();
         for (var a = 0; a < boxes.Count; a++)
             for (var b = a + 1; b < boxes.Count; b++)
                 Assert.False(boxes[a].MinX < boxes[b].MaxX && boxes[b].MinX < boxes[a].MaxX && boxes[a].MinY < boxes[b].MaxY && boxes[b].MinY < boxes[a].MaxY,
-                    $"{boxes[a].Name} and {boxes[b].Name} overlap");
+                    $"{where}{boxes[a].Name} and {boxes[b].Name} overlap");
     }
 
     public static void CheckItem(Transform item)

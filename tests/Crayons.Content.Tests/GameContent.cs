@@ -12,9 +12,9 @@ internal static class GameContent
 
     public static ContentLibrary Library => Lib.Value;
 
-    public static HeadlessHost Host()
+    public static HeadlessHost Host(int width = 1152, int height = 768)
     {
-        var host = new HeadlessHost(1152, 768);
+        var host = new HeadlessHost(width, height);
         // scenes name their clips, so the sounds go in first
         SoundLibrary.Install(host.Engine, Path.Combine(Library.Root, "sounds"));
         Library.Install(host.Engine);
