@@ -18,6 +18,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         /// <summary>Per <see cref="TileSize"/> square, rows from the bottom: true where a pixel of it or of its one-pixel rim is not clear.</summary>
         public bool[] Inked = [];
         public int TilesX, TilesY;
+        /// <summary>How many squares are clear.</summary>
+        public int ClearTiles;
         public bool Blending = true;
         public GpuTextures Owner = null!;
         public WeakReference<Texture2D> Source = null!;
@@ -75,6 +77,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         entry.TilesX = (texture.Width + TileSize - 1) / TileSize;
         entry.TilesY = (texture.Height + TileSize - 1) / TileSize;
         entry.Inked = new bool[entry.TilesX * entry.TilesY];
+        entry.ClearTiles = entry.Inked.Length;
         MapInk(entry, texture, new RectInt(0, 0, texture.Width, texture.Height));
         texture.RendererData = entry;
         _entries.Add(entry);
@@ -88,6 +91,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (e.Opaque)
         {
             Array.Fill(e.Inked, true);
+            e.ClearTiles = 0;
             return;
         }
         var px = t.ReadPixels32;
@@ -102,7 +106,9 @@ internal sealed unsafe class GpuTextures : IDisposable
                 for (var y = y0; y < y1 && !inked; y++)
                     foreach (var c in px.Slice(y * t.Width + x0, x1 - x0))
                         if (c.a != 0) { inked = true; break; }
-                e.Inked[ty * e.TilesX + tx] = inked;
+                ref var at = ref e.Inked[ty * e.TilesX + tx];
+                if (at != inked) e.ClearTiles += inked ? -1 : 1;
+                at = inked;
             }
     }
 

@@ -256,6 +256,12 @@ internal sealed unsafe class SdlDrawer : IDisposable
             return;
         }
         var entry = _textures.Bring(texture);
+        if (entry.ClearTiles == 0 && !UnderOccluder(world, scale, local))
+        {
+            // nothing to leave out: one quad is cheaper for the rasterizer than strips
+            Quad(texture, world, scale, local, uv, color);
+            return;
+        }
         // the column and row edges: the rectangle's own and the squares' inside it
         Span<float> xs = stackalloc float[(int)(pixels.Width / T) + 3];
         Span<float> ys = stackalloc float[(int)(pixels.Height / T) + 3];
@@ -285,6 +291,21 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 run = -1;
             }
         }
+    }
+
+    // whether an opaque picture drawn later overlaps the quad at all
+    private bool UnderOccluder(in Matrix4x4 world, Vector2 scale, Rect local)
+    {
+        if (_occluders.Count == 0) return false;
+        var p0 = ToScreen(world, local.X * scale.X, local.Y * scale.Y);
+        var p1 = ToScreen(world, local.XMax * scale.X, local.Y * scale.Y);
+        var p2 = ToScreen(world, local.XMax * scale.X, local.YMax * scale.Y);
+        var p3 = ToScreen(world, local.X * scale.X, local.YMax * scale.Y);
+        var lo = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var hi = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        foreach (var o in _occluders)
+            if (o.Index > _drawing && lo.X < o.X1 && hi.X > o.X0 && lo.Y < o.Y1 && hi.Y > o.Y0) return true;
+        return false;
     }
 
     private static int Edges(float from, float to, Span<float> into)
