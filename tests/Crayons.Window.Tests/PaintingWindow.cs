@@ -1,0 +1,95 @@
+using System.Numerics;
+using Crayons.App;
+using Crayons.Colouring;
+using Crayons.Frame;
+using Crayons.Platform;
+
+namespace Crayons.Window.Tests;
+
+/// <summary>A painting screen of one canvas in a real window, driven with xdotool as a child would.</summary>
+internal sealed class PaintingWindow : IDisposable
+{
+    private PaintingWindow(int canvas)
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        W = new Window();
+        Exchange.Reset();
+        ADControl.ResetForTests();
+        Exchange.CanvasName2 = "Canvas" + canvas;
+        new GameSetup().Configure(W.Engine);
+        W.Engine.Scenes.LoadNow("puzzleGame" + canvas);
+        for (var i = 0; i < 10; i++) W.Host.Frame(1f / 60f);
+        Draw = W.Engine.Find("PanelDraw")!.GetComponent<PanelDraw>()!;
+    }
+
+    public static PaintingWindow Open(int canvas) => new(canvas);
+
+    public Window W { get; }
+    public PanelDraw Draw { get; }
+    public Engine Engine => W.Engine;
+    public Camera Cam => W.Engine.MainCamera!;
+
+    /// <summary>The desktop point of a world position, as xdotool takes it.</summary>
+    public string At(Vector2 world)
+    {
+        var s = Cam.WorldToScreenPoint(new Vector3(world, 0f));
+        var (wx, wy) = W.Host.WindowPosition;
+        return $"{wx + (int)MathF.Round(s.X)} {wy + W.Engine.Screen.Height - (int)MathF.Round(s.Y)}";
+    }
+
+    /// <summary>Taps the object at the path and runs until its item has zoomed in.</summary>
+    public void TapToZoom(string path)
+    {
+        var target = W.Engine.Find(path)!;
+        W.RunWhile("xdotool", $"mousemove {At(target.Transform.Position.XY())} click 1", () => Draw.isPaint && !Draw.isScale);
+    }
+
+    /// <summary>The world point of a pixel of the zoomed line.</summary>
+    public Vector2 World(ItemData line, float px, float py) =>
+        line.P3 + new Vector2(px, py) * (line.SCALE * Draw.Transform.LocalScale.X / 100f);
+
+    /// <summary>Strokes across the middle three fifths of a run of one sub-region; gives the stroke's ends.</summary>
+    public (Vector2 A, Vector2 B) Stroke(ItemData line, (int Row, int X0, int X1) run)
+    {
+        var a = World(line, run.X0 + (run.X1 - run.X0) * 0.2f, run.Row);
+        var b = World(line, run.X0 + (run.X1 - run.X0) * 0.8f, run.Row);
+        var path = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove {At(Vector2.Lerp(a, b, i / 12f))} sleep 0.03"));
+        W.RunWhile("xdotool", $"mousemove {At(a)} mousedown 1 sleep 0.05 {path} mouseup 1", () => !Draw.isHand);
+        return (a, b);
+    }
+
+    /// <summary>Taps the back button and runs until the zoom-out it starts is over.</summary>
+    public void BackOutOfItem()
+    {
+        var back = W.Engine.Find("PanelDraw/back")!;
+        W.RunWhile("xdotool", $"mousemove {At(back.Transform.Position.XY())} click 1", () => Draw.isScale);
+        for (var i = 0; i < 240 && Draw.isPaint; i++) W.Host.Frame(1f / 60f);
+    }
+
+    /// <summary>
+    /// The longest run of one sub-region along a row whose rows 24 px above and below hold the
+    /// same region over its middle (the brush is 18 px round, so a stroke there stays inside).
+    /// </summary>
+    public static (int Row, int X0, int X1) WidestRun(ItemData line)
+    {
+        var best = (Row: 0, X0: 0, X1: 0);
+        for (var y = 24; y < line.CheckHeight - 24; y += 4)
+        {
+            var x = 0;
+            while (x < line.CheckWidth)
+            {
+                var c = line.Check[y * line.CheckWidth + x];
+                var start = x;
+                while (x < line.CheckWidth && line.Check[y * line.CheckWidth + x] == c) x++;
+                if (c.a == 0 || x - start <= best.X1 - best.X0) continue;
+                var whole = true;
+                for (var xx = start + (x - start) / 5; xx < x - (x - start) / 5 && whole; xx++)
+                    whole = line.Check[(y - 24) * line.CheckWidth + xx] == c && line.Check[(y + 24) * line.CheckWidth + xx] == c;
+                if (whole) best = (y, start, x);
+            }
+        }
+        return best;
+    }
+
+    public void Dispose() => W.Dispose();
+}
