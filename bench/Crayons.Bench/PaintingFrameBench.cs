@@ -39,15 +39,8 @@ public class PaintingFrameBench
         _host.StepUntil(() => _draw.isPaint && !_draw.isScale, 200);
 
         var line = _draw.itemDataList[0];
-        var best = (Row: 0, X: 0, Width: 0);
-        for (var y = 0; y < line.CheckHeight; y += 8)
-            for (var x = 0; x < line.CheckWidth;)
-            {
-                var c = line.Check[y * line.CheckWidth + x];
-                var start = x;
-                while (x < line.CheckWidth && line.Check[y * line.CheckWidth + x] == c) x++;
-                if (c.a != 0 && x - start > best.Width) best = (y, start, x - start);
-            }
+        var run = Crayons.Drivers.LineRuns.Widest(line, rowStep: 8);
+        var best = (Row: run.Row, X: run.X0, Width: run.X1 - run.X0);
         var perPixel = line.SCALE * _draw.Transform.LocalScale.X / 100f;
         _centre = _host.ScreenOf(new Vector3(line.P3 + new Vector2(best.X + best.Width / 2f, best.Row) * perPixel, 0f));
         _radius = 144f;

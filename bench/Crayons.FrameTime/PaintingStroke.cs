@@ -46,17 +46,8 @@ public sealed class PaintingStroke
 
         // the middle of the widest stretch of one sub-region of the first line
         var data = draw.itemDataList[0];
-        var best = (Row: 0, X: 0, Width: 0);
-        for (var y = 0; y < data.CheckHeight; y += 8)
-        {
-            for (var x = 0; x < data.CheckWidth;)
-            {
-                var c = data.Check[y * data.CheckWidth + x];
-                var start = x;
-                while (x < data.CheckWidth && data.Check[y * data.CheckWidth + x] == c) x++;
-                if (c.a != 0 && x - start > best.Width) best = (y, start, x - start);
-            }
-        }
+        var run = Crayons.Drivers.LineRuns.Widest(data, rowStep: 8);
+        var best = (Row: run.Row, X: run.X0, Width: run.X1 - run.X0);
         var perPixel = data.SCALE * draw.Transform.LocalScale.X / 100f;
         var start3 = data.P3 + new Vector2(best.X + best.Width / 2f, best.Row) * perPixel;
         var down = cam.WorldToScreenPoint(new Vector3(start3, 0f)).XY();

@@ -66,30 +66,8 @@ internal sealed class PaintingWindow : IDisposable
         for (var i = 0; i < 240 && Draw.isPaint; i++) W.Host.Frame(1f / 60f);
     }
 
-    /// <summary>
-    /// The longest run of one sub-region along a row whose rows 24 px above and below hold the
-    /// same region over its middle (the brush is 18 px round, so a stroke there stays inside).
-    /// </summary>
-    public static (int Row, int X0, int X1) WidestRun(ItemData line)
-    {
-        var best = (Row: 0, X0: 0, X1: 0);
-        for (var y = 24; y < line.CheckHeight - 24; y += 4)
-        {
-            var x = 0;
-            while (x < line.CheckWidth)
-            {
-                var c = line.Check[y * line.CheckWidth + x];
-                var start = x;
-                while (x < line.CheckWidth && line.Check[y * line.CheckWidth + x] == c) x++;
-                if (c.a == 0 || x - start <= best.X1 - best.X0) continue;
-                var whole = true;
-                for (var xx = start + (x - start) / 5; xx < x - (x - start) / 5 && whole; xx++)
-                    whole = line.Check[(y - 24) * line.CheckWidth + xx] == c && line.Check[(y + 24) * line.CheckWidth + xx] == c;
-                if (whole) best = (y, start, x);
-            }
-        }
-        return best;
-    }
+    /// <summary>A run of one sub-region a stroke can cross without leaving it (24 px clear above and below).</summary>
+    public static (int Row, int X0, int X1) WidestRun(ItemData line) => Crayons.Drivers.LineRuns.Widest(line, rowStep: 4, margin: 24);
 
     public void Dispose() => W.Dispose();
 }
