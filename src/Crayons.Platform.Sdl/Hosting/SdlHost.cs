@@ -24,7 +24,7 @@ public sealed unsafe class SdlHost : IDisposable
     public SdlHost(Engine engine, string title, bool hidden = false)
     {
         Engine = engine;
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        if (!InitVideo(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL video: " + SDL_GetError());
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
         _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags);
@@ -61,6 +61,18 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Texture pixels sent to the GPU since the window opened.</summary>
     public long UploadedPixels => _drawer.UploadedPixels;
 
+    // An X server that is busy with other clients (or still closing the last window's connection)
+    // can refuse one connection; a few short retries ride that out.
+    private static bool InitVideo(SDL_InitFlags flags)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            if (SDL_InitSubSystem(flags)) return true;
+            if (attempt == 4) return false;
+            Thread.Sleep(200 * (attempt + 1));
+        }
+    }
+
     /// <summary>True when a display can be opened; otherwise why not.</summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -70,7 +82,7 @@ public sealed unsafe class SdlHost : IDisposable
             reason = "no DISPLAY or WAYLAND_DISPLAY is set";
             return false;
         }
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+        if (!InitVideo(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             reason = "SDL cannot start its video: " + SDL_GetError();
             return false;
