@@ -9,7 +9,8 @@ namespace Crayons.FrameTime;
 /// <summary>
 /// Frame times of a busy screen in a real window: 500 sprites (turning and bobbing, a few of
 /// them hue-shifted) and 20 Chinese text meshes at 1280x720. Each frame is timed whole: events,
-/// engine step, drawing and showing. Prints the median and the 99th percentile against the
+/// engine step, drawing and showing (a frame in which nothing changed is not shown again, as in
+/// the game). Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
 /// <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
@@ -82,7 +83,8 @@ public static class FrameTimeRun
 
         if (dump) DumpDrawList(engine);
         var times = new double[frames];
-        double step = 0, draw = 0, present = 0;
+        double step = 0, draw = 0, present = 0, redrawn = 0;
+        var unchanged = 0;
         var sw = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
@@ -93,9 +95,11 @@ public static class FrameTimeRun
             dragger?.Move();
             engine.Step(1f / 60f);
             var t1 = sw.Elapsed.TotalMilliseconds;
-            host.DrawOnly();
+            var shown = host.Draw();
             var t2 = sw.Elapsed.TotalMilliseconds;
-            host.Present();
+            redrawn += host.LastRedrawnPixels;
+            if (shown) host.Present();
+            else unchanged++;
             times[i] = sw.Elapsed.TotalMilliseconds;
             step += t1; draw += t2 - t1; present += times[i] - t2;
         }
@@ -106,7 +110,7 @@ public static class FrameTimeRun
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
-        Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}");
+        Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
         Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");

@@ -58,6 +58,22 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>True once the display has shown the window (input can reach it).</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>Screen pixels the last frame drew again (the kept frame's changed part, or all of them).</summary>
+    public long LastRedrawnPixels => _drawer.RedrawnPixels;
+
+    /// <summary>Whether the frame is kept between frames and only its changes drawn (on by default).</summary>
+    public bool KeepFrames
+    {
+        get => _drawer.KeepFrames;
+        set => _drawer.KeepFrames = value;
+    }
+
+    /// <summary>
+    /// Draws the last frame's scene again whole, straight to the window, leaving the kept frame as
+    /// it is: what the window must show after <see cref="DrawOnly"/>, to compare against.
+    /// </summary>
+    public void RedrawWhole() => _drawer.RedrawWhole();
+
     /// <summary>Texture pixels sent to the GPU since the window opened.</summary>
     public long UploadedPixels => _drawer.UploadedPixels;
 
@@ -124,6 +140,7 @@ public sealed unsafe class SdlHost : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 IsShown = true;
+                _drawer.MustShow();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
@@ -199,14 +216,16 @@ public sealed unsafe class SdlHost : IDisposable
         if (SDL_GetRenderOutputSize(_renderer, &w, &h) && w > 0 && h > 0) Engine.Screen.Resize(w, h);
     }
 
-    /// <summary>Draws the engine's scene and shows it.</summary>
+    /// <summary>Draws the engine's scene and shows it, unless nothing changed since the last frame shown.</summary>
     public void Render()
     {
-        _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
-        SDL_RenderPresent(_renderer);
+        if (Draw()) Present();
     }
 
-    /// <summary>Draws the scene without showing it (for reading pixels back).</summary>
+    /// <summary>Draws the scene; true when there is a new frame to show (<see cref="Present"/>).</summary>
+    public bool Draw() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height, always: false);
+
+    /// <summary>Draws the scene without showing it, always into the window's buffer (for reading pixels back).</summary>
     public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>Shows what was drawn.</summary>

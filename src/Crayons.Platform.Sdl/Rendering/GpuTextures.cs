@@ -21,6 +21,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         /// <summary>How many squares are clear.</summary>
         public int ClearTiles;
         public bool Blending = true;
+        /// <summary>The texture's version the copy holds, the one it held before the last upload, and what that upload sent.</summary>
+        public int SyncedVersion, PreviousVersion = -1;
+        public RectInt LastUpload;
         public GpuTextures Owner = null!;
         public WeakReference<Texture2D> Source = null!;
     }
@@ -60,6 +63,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             if (texture.TakePendingUpload() is RectInt r)
             {
+                e.PreviousVersion = e.SyncedVersion;
+                e.SyncedVersion = texture.Version;
+                e.LastUpload = r;
                 Upload(e.Handle, texture, r);
                 if (e.Opaque) e.Opaque = AllOpaque(texture, r);
                 MapInk(e, texture, r);
@@ -72,7 +78,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         texture.TakePendingUpload();
         Upload(handle, texture, new RectInt(0, 0, texture.Width, texture.Height));
-        var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture) };
+        var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture), SyncedVersion = texture.Version };
         entry.Opaque = AllOpaque(texture, new RectInt(0, 0, texture.Width, texture.Height));
         entry.TilesX = (texture.Width + TileSize - 1) / TileSize;
         entry.TilesY = (texture.Height + TileSize - 1) / TileSize;

@@ -10,6 +10,12 @@ namespace Crayons.Platform.Sdl;
 /// A software rasterizer pays for every pixel a triangle covers, so what cannot show is left out:
 /// quads off the screen or wholly under an opaque picture drawn later, and the squares of a
 /// sprite that are clear or lie under such a picture.
+/// <para>
+/// A frame is kept in a texture of the window's size and only what changed since the last frame
+/// is drawn again (<see cref="FrameDamage"/>): the geometry of the whole scene is built every
+/// frame, but only the quads that touch a changed rectangle are sent, clipped to it. When most
+/// of the screen changes the frame is drawn straight to the window instead.
+/// </para>
 /// </summary>
 internal sealed unsafe class SdlDrawer : IDisposable
 {
@@ -18,12 +24,32 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private readonly GlyphAtlas _glyphs = new();
     private readonly HueCopies _hues = new();
     private readonly List<Renderer> _list = new();
+    private readonly FrameDamage _damage = new();
+
+    // the frame's geometry: four vertices per quad, and per quad its texture and screen box
+    private SDL_Vertex[] _quadVerts = new SDL_Vertex[4096];
+    private QuadInfo[] _quads = new QuadInfo[1024];
+    private int _quadCount;
+
+    // what one draw call sends
     private SDL_Vertex[] _verts = new SDL_Vertex[4096];
     private int[] _indices = new int[6144];
     private int _vertCount, _indexCount;
     private Texture2D? _batchTexture;
     private bool _batchOpaqueTint = true;
     private int _frames;
+
+    // the kept frame
+    private SDL_Texture* _kept;
+    private int _keptW, _keptH;
+    private bool _keptValid;
+
+    private struct QuadInfo
+    {
+        public Texture2D Texture;
+        public bool OpaqueTint;
+        public float X0, Y0, X1, Y1;
+    }
 
     // opaque, unrotated pictures of this frame, by their place in the drawing order: what lies
     // wholly inside one of them and is drawn before it cannot be seen
@@ -46,39 +72,174 @@ internal sealed unsafe class SdlDrawer : IDisposable
     public long UploadedPixels => _textures.UploadedPixels;
     public int DrawnRenderers { get; private set; }
 
-    public void Draw(Engine engine, int outputWidth, int outputHeight)
+    /// <summary>Screen pixels sent again this frame (all of them on a full frame).</summary>
+    public long RedrawnPixels { get; private set; }
+
+    /// <summary>Whether frames are kept and only their changes drawn; off draws every frame whole.</summary>
+    public bool KeepFrames { get; set; } = true;
+
+    private bool _mustShow = true;
+
+    /// <summary>The window lost what it showed (it was covered or exposed): the next frame is shown even if nothing changed.</summary>
+    public void MustShow() => _mustShow = true;
+
+    /// <summary>
+    /// Draws the frame. Returns whether the window's back buffer now holds it and is to be shown:
+    /// false when nothing changed and <paramref name="always"/> is not set, as the window still
+    /// shows the last frame.
+    /// </summary>
+    public bool Draw(Engine engine, int outputWidth, int outputHeight, bool always = true)
     {
         DrawCalls = 0;
+        _frames++;
         var cam = engine.MainCamera;
         var bg = cam?.BackgroundColor ?? Color.Black;
-        SDL_SetRenderDrawColor(_renderer, Color32.ToByte(bg.r), Color32.ToByte(bg.g), Color32.ToByte(bg.b), 255);
-        SDL_RenderClear(_renderer);
-        if (cam is null) return;
         _outW = outputWidth;
         _outH = outputHeight;
-        var c = cam.Transform.Position;
-        _camPos = new Vector2(c.X, c.Y);
-        _pixelsPerUnit = outputHeight / cam.VisibleHeight;
-        DrawOrder.Collect(engine, _list);
-        DrawnRenderers = _list.Count;
-        FindOccluders(engine);
-        for (_drawing = 0; _drawing < _list.Count; _drawing++)
+        _quadCount = 0;
+        _damage.BeginFrame(outputWidth, outputHeight);
+        if (cam is not null)
         {
-            var r = _list[_drawing];
-            try
+            var c = cam.Transform.Position;
+            _camPos = new Vector2(c.X, c.Y);
+            _pixelsPerUnit = outputHeight / cam.VisibleHeight;
+            _damage.View(_camPos, _pixelsPerUnit, bg);
+            DrawOrder.Collect(engine, _list);
+            DrawnRenderers = _list.Count;
+            FindOccluders(engine);
+            for (_drawing = 0; _drawing < _list.Count; _drawing++)
             {
-                switch (r)
+                var r = _list[_drawing];
+                _damage.Begin(r, _quadCount);
+                try
                 {
-                    case SpriteRenderer s: DrawSprite(s); break;
-                    case TextMesh t: DrawText(t); break;
-                    case ParticleSystem p: DrawParticles(p); break;
+                    switch (r)
+                    {
+                        case SpriteRenderer s: BuildSprite(s); break;
+                        case TextMesh t: BuildText(t); break;
+                        case ParticleSystem p: BuildParticles(p); break;
+                    }
                 }
+                catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
+                _damage.End(_quadCount);
             }
-            catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
+            _occluders.Clear();
+        }
+        else
+        {
+            _list.Clear();
+            DrawnRenderers = 0;
+            _damage.View(Vector2.Zero, 0f, bg);
+        }
+        var rects = _damage.EndFrame();
+        var screen = new RectInt(0, 0, outputWidth, outputHeight);
+        var shown = true;
+        if (!KeepFrames || !EnsureKept(outputWidth, outputHeight))
+        {
+            // straight to the window, whole
+            SendAll(null, screen, bg);
+            _keptValid = false;
+        }
+        else if (rects is null)
+        {
+            // most of the screen changed: drawing it whole straight to the window is cheapest,
+            // and the kept frame is redrawn whole the next time only part of it changes
+            SendAll(null, screen, bg);
+            _keptValid = false;
+        }
+        else
+        {
+            SDL_SetRenderTarget(_renderer, _kept);
+            if (!_keptValid)
+            {
+                SendAll(_kept, screen, bg);
+                _keptValid = true;
+            }
+            else
+            {
+                RedrawnPixels = 0;
+                foreach (var rect in rects) Send(rect, bg, clear: true);
+                shown = rects.Count > 0 || always || _mustShow;
+            }
+            SDL_SetRenderClipRect(_renderer, null);
+            SDL_SetRenderTarget(_renderer, null);
+            if (shown)
+            {
+                SDL_RenderTexture(_renderer, _kept, null, null);
+                DrawCalls++;
+            }
+        }
+        if (_frames % 120 == 0) _textures.Collect();
+        if (shown) _mustShow = false;
+        return shown;
+    }
+
+    /// <summary>The last frame's quads sent again whole to the window (see <see cref="SdlHost.RedrawWhole"/>).</summary>
+    public void RedrawWhole()
+    {
+        var redrawn = RedrawnPixels;
+        SendAll(null, new RectInt(0, 0, (int)_outW, (int)_outH), _damage.Background);
+        RedrawnPixels = redrawn;
+    }
+
+    // the whole screen into the current target
+    private void SendAll(SDL_Texture* target, RectInt screen, Color bg)
+    {
+        SDL_SetRenderTarget(_renderer, target);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColor(_renderer, Color32.ToByte(bg.r), Color32.ToByte(bg.g), Color32.ToByte(bg.b), 255);
+        SDL_RenderClear(_renderer);
+        Send(screen, bg, clear: false);
+        RedrawnPixels = (long)screen.Width * screen.Height;
+    }
+
+    // the quads that touch a rectangle of the screen, clipped to it
+    private void Send(RectInt rect, Color bg, bool clear)
+    {
+        var clip = new SDL_Rect { x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height };
+        SDL_SetRenderClipRect(_renderer, &clip);
+        if (clear)
+        {
+            var f = new SDL_FRect { x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height };
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_SetRenderDrawColor(_renderer, Color32.ToByte(bg.r), Color32.ToByte(bg.g), Color32.ToByte(bg.b), 255);
+            SDL_RenderFillRect(_renderer, &f);
+            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            RedrawnPixels += (long)rect.Width * rect.Height;
+        }
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        for (var q = 0; q < _quadCount; q++)
+        {
+            ref var info = ref _quads[q];
+            if (info.X1 <= x0 || info.X0 >= x1 || info.Y1 <= y0 || info.Y0 >= y1) continue;
+            if (_batchTexture != info.Texture) { Flush(); _batchTexture = info.Texture; }
+            if (!info.OpaqueTint) _batchOpaqueTint = false;
+            Reserve(4, 6);
+            var v = _vertCount;
+            _quadVerts.AsSpan(q * 4, 4).CopyTo(_verts.AsSpan(v, 4));
+            var i = _indexCount;
+            _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
+            _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
+            _vertCount += 4;
+            _indexCount += 6;
         }
         Flush();
-        _occluders.Clear();
-        if (++_frames % 120 == 0) _textures.Collect();
+        _batchTexture = null;
+    }
+
+    // the texture the frame is kept in, of the window's size; false when the renderer cannot make one
+    private bool EnsureKept(int w, int h)
+    {
+        if (_kept is not null && _keptW == w && _keptH == h) return true;
+        if (_kept is not null) SDL_DestroyTexture(_kept);
+        _keptValid = false;
+        _kept = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, w, h);
+        if (_kept is null) { KeepFrames = false; return false; }
+        SDL_SetTextureBlendMode(_kept, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(_kept, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        _keptW = w;
+        _keptH = h;
+        return true;
     }
 
     public int LeftOutQuads { get; private set; }
@@ -131,7 +292,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     // ---- sprites ----
 
-    private void DrawSprite(SpriteRenderer s)
+    private void BuildSprite(SpriteRenderer s)
     {
         var sprite = s.Sprite;
         if (sprite is null) return;
@@ -154,7 +315,16 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var m = s.Transform.LocalToWorldMatrix;
         var scale = s.SpriteScale;
         var rect = s.LocalRect();
-        if (!s.Sliced || sprite.Border == Vector4.Zero)
+        var sliced = s.Sliced && sprite.Border != Vector4.Zero;
+        var entry = _textures.Bring(tex);
+        _damage.Sprite(tex, m, scale, rect, uv, color, sliced ? sprite.Border : Vector4.Zero);
+        if (_damage.TextureChanged(out var lastVersion))
+        {
+            // only what the texture's last upload covers, when that upload is all that changed since
+            if (!sliced && entry.PreviousVersion == lastVersion && entry.SyncedVersion == tex.Version) ContentDamage(entry.LastUpload, pixels, m, scale, rect);
+            else _damage.ContentWhole();
+        }
+        if (!sliced)
         {
             TiledQuad(tex, pixels, m, scale, rect, uv, color);
             return;
@@ -179,9 +349,30 @@ internal sealed unsafe class SdlDrawer : IDisposable
             }
     }
 
+    // the screen box of the texels a sprite shows from a changed block of its texture
+    private void ContentDamage(RectInt changed, Rect pixels, in Matrix4x4 world, Vector2 scale, Rect local)
+    {
+        var tx0 = MathF.Max(changed.X, pixels.X); var tx1 = MathF.Min(changed.X + changed.Width, pixels.XMax);
+        var ty0 = MathF.Max(changed.Y, pixels.Y); var ty1 = MathF.Min(changed.Y + changed.Height, pixels.YMax);
+        if (tx1 <= tx0 || ty1 <= ty0 || pixels.Width <= 0f || pixels.Height <= 0f) return;
+        // linear filtering reaches a texel further
+        tx0 -= 1f; ty0 -= 1f; tx1 += 1f; ty1 += 1f;
+        var lx0 = local.X + (tx0 - pixels.X) / pixels.Width * local.Width;
+        var lx1 = local.X + (tx1 - pixels.X) / pixels.Width * local.Width;
+        var ly0 = local.Y + (ty0 - pixels.Y) / pixels.Height * local.Height;
+        var ly1 = local.Y + (ty1 - pixels.Y) / pixels.Height * local.Height;
+        var a = ToScreen(world, lx0 * scale.X, ly0 * scale.Y);
+        var b = ToScreen(world, lx1 * scale.X, ly0 * scale.Y);
+        var c = ToScreen(world, lx1 * scale.X, ly1 * scale.Y);
+        var d = ToScreen(world, lx0 * scale.X, ly1 * scale.Y);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        _damage.Content(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
     // ---- text ----
 
-    private void DrawText(TextMesh t)
+    private void BuildText(TextMesh t)
     {
         var font = t.Font;
         if (font is null || t.Text.Length == 0 || t.Color.a <= 0f) return;
@@ -201,7 +392,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     private Texture2D? _dot;
 
-    private void DrawParticles(ParticleSystem ps)
+    private void BuildParticles(ParticleSystem ps)
     {
         if (ps.ParticleCount == 0 || ps.Color.a <= 0f) return;
         var sprite = ps.Sprite;
@@ -328,20 +519,20 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var lo = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
         var hi = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
         if (Hidden(lo.X, lo.Y, hi.X, hi.Y)) { LeftOutQuads++; return; }
-        if (_batchTexture != texture) { Flush(); _batchTexture = texture; }
-        if (color.a < 1f) _batchOpaqueTint = false;
-        Reserve(4, 6);
+        if (_quadCount == _quads.Length)
+        {
+            Array.Resize(ref _quads, _quads.Length * 2);
+            Array.Resize(ref _quadVerts, _quads.Length * 4);
+        }
         var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f), g = Math.Clamp(color.g, 0f, 1f), b = Math.Clamp(color.b, 0f, 1f), a = Math.Clamp(color.a, 0f, 1f) };
-        var v = _vertCount;
+        var v = _quadCount * 4;
         Vertex(v, p0, uv.X, uv.Y, fc);
         Vertex(v + 1, p1, uv.XMax, uv.Y, fc);
         Vertex(v + 2, p2, uv.XMax, uv.YMax, fc);
         Vertex(v + 3, p3, uv.X, uv.YMax, fc);
-        var i = _indexCount;
-        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
-        _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
-        _vertCount += 4;
-        _indexCount += 6;
+        _quads[_quadCount] = new QuadInfo { Texture = texture, OpaqueTint = color.a >= 1f, X0 = lo.X, Y0 = lo.Y, X1 = hi.X, Y1 = hi.Y };
+        _damage.Quad(texture, lo.X, lo.Y, hi.X, hi.Y, _quadVerts.AsSpan(v, 4));
+        _quadCount++;
     }
 
     /// <summary>A textured quad at a world position with a size and a turn (particles).</summary>
@@ -353,7 +544,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     private void Vertex(int at, Vector2 p, float u, float v, SDL_FColor color)
     {
-        ref var vert = ref _verts[at];
+        ref var vert = ref _quadVerts[at];
         vert.position.x = p.X;
         vert.position.y = p.Y;
         vert.color = color;
@@ -383,6 +574,8 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_kept is not null) SDL_DestroyTexture(_kept);
+        _kept = null;
         _glyphs.Dispose();
         _textures.Dispose();
     }

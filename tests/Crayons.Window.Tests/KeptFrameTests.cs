@@ -1,0 +1,137 @@
+using System.Numerics;
+using Crayons.Platform;
+
+namespace Crayons.Window.Tests;
+
+/// <summary>
+/// The frame is kept between frames and only what changed is drawn again. After every kind of
+/// change the window must show exactly what drawing the whole scene shows.
+/// </summary>
+public class KeptFrameTests
+{
+    private static Texture2D Disc(string name, Color32 fill, int size = 80)
+    {
+        var t = new Texture2D(size, size, name);
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r));
+                if (d < r - 1f) t.SetPixel32(x, y, d > r - 6f ? new Color32(59, 42, 32) : fill);
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static SpriteRenderer Place(Window w, string name, Texture2D t, float x, float y, int order)
+    {
+        var r = w.Engine.CreateObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, name);
+        r.SortingOrder = order;
+        r.Transform.Position = new Vector3(x, y, 0f);
+        return r;
+    }
+
+    [SkippableFact]
+    public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn()
+    {
+        using var w = new Window();
+        w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
+        var wall = new Texture2D(500, 300, "wall");
+        wall.Pixels32.Fill(new Color32(120, 180, 230));
+        wall.Apply();
+        Place(w, "wall", wall, 1f, 0.5f, order: 0);
+        var red = Place(w, "red", Disc("red", new Color32(230, 60, 50)), -2f, 0f, order: 1);
+        var green = Place(w, "green", Disc("green", new Color32(90, 200, 80)), -1.6f, 0.2f, order: 2);
+        var blue = Place(w, "blue", Disc("blue", new Color32(60, 90, 220)), 3f, -2f, order: 3);
+        var canvas = new Texture2D(256, 256, "canvas");
+        var sheet = Place(w, "sheet", canvas, -3.5f, 2f, order: 4);
+        sheet.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        TextMesh? text = null;
+        if (Window.GameFont() is Font font)
+        {
+            w.Engine.Assets.Add(Font.DefaultName, font);
+            text = w.Engine.CreateObject("text").AddComponent<TextMesh>();
+            text.Text = "涂色";
+            text.FontSize = 40f;
+            text.Color = new Color(0.2f, 0.1f, 0.1f);
+            text.SortingOrder = 5;
+            text.Transform.Position = new Vector3(0f, -2.5f, 0f);
+        }
+
+        var screen = 1280L * 720L;
+        var partial = 0;
+        void Check(string what)
+        {
+            w.Host.PumpEvents();
+            w.Engine.Step(1f / 60f);
+            w.Host.DrawOnly();
+            var kept = w.Host.ReadPixels(out var width, out var height);
+            if (w.Host.LastRedrawnPixels < screen / 4) partial++;
+            w.Host.RedrawWhole();
+            var whole = w.Host.ReadPixels(out _, out _);
+            w.Host.Present();
+            var differing = 0;
+            var first = -1;
+            for (var i = 0; i < kept.Length; i++)
+                if (!kept[i].Equals(whole[i])) { differing++; if (first < 0) first = i; }
+            Assert.True(differing == 0, $"after {what}: {differing} pixels differ from the whole frame, first at ({first % width}, {first / width})");
+        }
+
+        Check("the first frame");
+        Check("no change");
+        red.Transform.Position += new Vector3(0.37f, 0.11f, 0f);
+        Check("a move");
+        green.Transform.LocalEulerAngles = new Vector3(0f, 0f, 33f);
+        Check("a turn");
+        blue.Color = blue.Color.WithAlpha(0.4f);
+        Check("a fade");
+        red.SortingOrder = 3;
+        Check("a change of drawing order");
+        green.Enabled = false;
+        Check("a renderer switched off");
+        green.Enabled = true;
+        Check("a renderer switched on again");
+        for (var i = 0; i < 3; i++)
+        {
+            // a brush dab into clear squares of a texture: only its block is sent
+            var dab = new Color32[20 * 20];
+            Array.Fill(dab, new Color32(250, 200, 40));
+            canvas.SetPixels32(40 + 60 * i, 100 + 20 * i, 20, 20, dab);
+            canvas.Apply();
+            Check("paint in a texture");
+        }
+        blue.Material.SetFloat(Material.Hue, 120f);
+        Check("a hue shift");
+        red.Sprite = green.Sprite;
+        Check("a new sprite");
+        if (text is not null)
+        {
+            text.Text = "小蜡笔";
+            Check("new text");
+        }
+        w.Engine.Destroy(blue.GameObject);
+        Check("a renderer destroyed");
+        red.Transform.Position = new Vector3(1.2f, 0.6f, 0f);
+        Check("a move under the opaque wall");
+        w.Engine.MainCamera!.BackgroundColor = Color.White;
+        Check("a new background");
+        Assert.True(partial >= 8, $"small changes should redraw only part of the screen; {partial} frames did");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(30)]
+    public void Merged_rectangles_cover_every_change_and_stay_few(int count)
+    {
+        var rnd = new Random(count);
+        var rects = new List<RectInt>();
+        for (var i = 0; i < count; i++) rects.Add(new RectInt(rnd.Next(0, 1200), rnd.Next(0, 650), rnd.Next(1, 80), rnd.Next(1, 70)));
+        var merged = new List<RectInt>(rects);
+        Crayons.Platform.Sdl.FrameDamage.Merge(merged);
+        Assert.InRange(merged.Count, 1, Crayons.Platform.Sdl.FrameDamage.MaxRects);
+        foreach (var r in rects)
+            Assert.Contains(merged, m => m.X <= r.X && m.Y <= r.Y && m.X + m.Width >= r.X + r.Width && m.Y + m.Height >= r.Y + r.Height);
+    }
+}
