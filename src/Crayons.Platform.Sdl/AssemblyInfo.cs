@@ -1,1 +1,5 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Crayons.Window.Tests")]
+
 namespace Crayons.Platform.Sdl;

@@ -55,6 +55,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     public int LastDrawCalls => _drawer.DrawCalls;
 
+    /// <summary>Whether small textures share pages; off only to compare frames drawn both ways.</summary>
+    internal bool PackTextures { get => _drawer.PackTextures; set => _drawer.PackTextures = value; }
+
     /// <summary>True once the display has shown the window (input can reach it).</summary>
     public bool IsShown { get; private set; }
 

@@ -8,12 +8,22 @@ namespace Crayons.Platform.Sdl;
 /// pixels; after that only the rectangle its owner applied is sent. Rows go up as they lie in
 /// memory (bottom row first), so texture v runs upward like the engine's pixel y.
 /// Copies of textures the game has let go are destroyed now and then.
+/// Small textures that do not keep changing share pages (<see cref="AtlasPages"/>), so quads of
+/// different ones batch into one draw call; opacity and clear squares stay per texture, in its
+/// own pixels.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
     internal sealed class Entry
     {
+        /// <summary>The texture's own GPU texture, or the page it lies on.</summary>
         public SDL_Texture* Handle;
+        /// <summary>Its place on a page, or null for a texture of its own.</summary>
+        public AtlasPages.Slot? Slot;
+        /// <summary>Where the texture's 0..1 square lies in <see cref="Handle"/>'s 0..1 square.</summary>
+        public float U0, V0, USpan = 1f, VSpan = 1f;
+        /// <summary>Uploads taken since the first.</summary>
+        public int Updates;
         public bool Opaque;
         /// <summary>Per <see cref="TileSize"/> square, rows from the bottom: true where a pixel of it or of its one-pixel rim is not clear.</summary>
         public bool[] Inked = [];
@@ -33,8 +43,14 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private readonly SDL_Renderer* _renderer;
     private readonly List<Entry> _entries = new();
+    private readonly AtlasPages _atlas = new();
+    private readonly List<IntPtr> _pages = new();
+    private Color32[] _scratch = [];
 
     public GpuTextures(SDL_Renderer* renderer) { _renderer = renderer; }
+
+    /// <summary>Whether new textures may go on shared pages (off only to compare frames with and without).</summary>
+    public bool Packing { get; set; } = true;
 
     /// <summary>Pixels sent this frame, for the frame-time figures.</summary>
     public long UploadedPixels { get; set; }
@@ -66,20 +82,30 @@ internal sealed unsafe class GpuTextures : IDisposable
                 e.PreviousVersion = e.SyncedVersion;
                 e.SyncedVersion = texture.Version;
                 e.LastUpload = r;
-                Upload(e.Handle, texture, r);
+                // one that keeps changing (a painted layer) would rewrite the page again and again
+                if (e.Slot is not null && ++e.Updates > AtlasPages.MaxUpdates) MoveOut(e, texture);
+                else Upload(e, texture, r);
                 if (e.Opaque) e.Opaque = AllOpaque(texture, r);
                 MapInk(e, texture, r);
             }
             return e;
         }
-        var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
-        if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
-        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         texture.TakePendingUpload();
-        Upload(handle, texture, new RectInt(0, 0, texture.Width, texture.Height));
-        var entry = new Entry { Handle = handle, Owner = this, Source = new WeakReference<Texture2D>(texture), SyncedVersion = texture.Version };
-        entry.Opaque = AllOpaque(texture, new RectInt(0, 0, texture.Width, texture.Height));
+        var all = new RectInt(0, 0, texture.Width, texture.Height);
+        var entry = new Entry { Owner = this, Source = new WeakReference<Texture2D>(texture), SyncedVersion = texture.Version };
+        entry.Opaque = AllOpaque(texture, all);
+        // a page always blends, so a wholly opaque texture keeps its own and may be drawn without
+        if (Packing && AtlasPages.Packable(texture.Width, texture.Height, entry.Opaque, 0) && _atlas.Place(texture.Width, texture.Height) is { } slot)
+        {
+            entry.Slot = slot;
+            entry.Handle = PageTexture(slot.Page);
+            entry.U0 = slot.X / (float)AtlasPages.PageSize;
+            entry.V0 = slot.Y / (float)AtlasPages.PageSize;
+            entry.USpan = texture.Width / (float)AtlasPages.PageSize;
+            entry.VSpan = texture.Height / (float)AtlasPages.PageSize;
+        }
+        else entry.Handle = OwnTexture(texture);
+        Upload(entry, texture, all);
         entry.TilesX = (texture.Width + TileSize - 1) / TileSize;
         entry.TilesY = (texture.Height + TileSize - 1) / TileSize;
         entry.Inked = new bool[entry.TilesX * entry.TilesY];
@@ -132,15 +158,67 @@ internal sealed unsafe class GpuTextures : IDisposable
         return true;
     }
 
-    private void Upload(SDL_Texture* handle, Texture2D t, RectInt r)
+    private SDL_Texture* OwnTexture(Texture2D texture)
+    {
+        var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
+        if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return handle;
+    }
+
+    private SDL_Texture* PageTexture(int page)
+    {
+        while (_pages.Count <= page)
+        {
+            const int n = AtlasPages.PageSize;
+            var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, n, n);
+            if (handle is null) throw new InvalidOperationException($"texture page ({n}x{n}): {SDL_GetError()}");
+            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            _pages.Add((IntPtr)handle);
+        }
+        return (SDL_Texture*)_pages[page];
+    }
+
+    // off the page to a texture of its own, with all its pixels
+    private void MoveOut(Entry e, Texture2D t)
+    {
+        _atlas.Release(e.Slot!);
+        e.Slot = null;
+        e.Handle = OwnTexture(t);
+        e.U0 = e.V0 = 0f;
+        e.USpan = e.VSpan = 1f;
+        Upload(e, t, new RectInt(0, 0, t.Width, t.Height));
+    }
+
+    private void Upload(Entry e, Texture2D t, RectInt r)
     {
         var x0 = Math.Clamp(r.X, 0, t.Width); var y0 = Math.Clamp(r.Y, 0, t.Height);
         var x1 = Math.Clamp(r.X + r.Width, 0, t.Width); var y1 = Math.Clamp(r.Y + r.Height, 0, t.Height);
         if (x1 <= x0 || y1 <= y0) return;
-        var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
-        fixed (Color32* p = t.Pixels32)
-            SDL_UpdateTexture(handle, &rect, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
-        UploadedPixels += (long)rect.w * rect.h;
+        UploadedPixels += (long)(x1 - x0) * (y1 - y0);
+        if (e.Slot is not { } slot)
+        {
+            var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+            fixed (Color32* p = t.Pixels32)
+                SDL_UpdateTexture(e.Handle, &rect, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
+            return;
+        }
+        var reach = AtlasPages.Reach(r, t.Width, t.Height);
+        var at = new SDL_Rect { x = slot.X + reach.X, y = slot.Y + reach.Y, w = reach.Width, h = reach.Height };
+        if (reach.X == x0 && reach.Y == y0 && reach.Width == x1 - x0 && reach.Height == y1 - y0)
+        {
+            // inside the edges: straight from the texture's pixels
+            fixed (Color32* p = t.Pixels32)
+                SDL_UpdateTexture(e.Handle, &at, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
+            return;
+        }
+        var n = reach.Width * reach.Height;
+        if (_scratch.Length < n) _scratch = new Color32[n];
+        AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, reach, _scratch);
+        fixed (Color32* p = _scratch)
+            SDL_UpdateTexture(e.Handle, &at, (IntPtr)p, reach.Width * 4);
     }
 
     /// <summary>Destroys the copies whose engine texture is gone or has a new copy (it changed size).</summary>
@@ -150,7 +228,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             var e = _entries[i];
             if (e.Source.TryGetTarget(out var t) && t.RendererData == e) continue;
-            SDL_DestroyTexture(e.Handle);
+            if (e.Slot is not null) _atlas.Release(e.Slot);
+            else SDL_DestroyTexture(e.Handle);
             e.Handle = null;
             _entries.RemoveAt(i);
         }
@@ -160,9 +239,11 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         foreach (var e in _entries)
         {
-            if (e.Handle is not null) SDL_DestroyTexture(e.Handle);
+            if (e.Handle is not null && e.Slot is null) SDL_DestroyTexture(e.Handle);
             e.Handle = null;
         }
         _entries.Clear();
+        foreach (var page in _pages) SDL_DestroyTexture((SDL_Texture*)page);
+        _pages.Clear();
     }
 }

@@ -36,6 +36,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private int[] _indices = new int[6144];
     private int _vertCount, _indexCount;
     private Texture2D? _batchTexture;
+    private SDL_Texture* _batchHandle;
     private bool _batchOpaqueTint = true;
     private int _frames;
 
@@ -47,6 +48,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private struct QuadInfo
     {
         public Texture2D Texture;
+        public SDL_Texture* Handle;
         public bool OpaqueTint;
         public float X0, Y0, X1, Y1;
     }
@@ -69,6 +71,8 @@ internal sealed unsafe class SdlDrawer : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    /// <summary>Whether small textures share pages (off only to compare frames).</summary>
+    internal bool PackTextures { get => _textures.Packing; set => _textures.Packing = value; }
     public long UploadedPixels => _textures.UploadedPixels;
     public int DrawnRenderers { get; private set; }
 
@@ -212,7 +216,8 @@ internal sealed unsafe class SdlDrawer : IDisposable
         {
             ref var info = ref _quads[q];
             if (info.X1 <= x0 || info.X0 >= x1 || info.Y1 <= y0 || info.Y0 >= y1) continue;
-            if (_batchTexture != info.Texture) { Flush(); _batchTexture = info.Texture; }
+            if (_batchHandle != info.Handle) { Flush(); _batchHandle = info.Handle; }
+            _batchTexture = info.Texture;
             if (!info.OpaqueTint) _batchOpaqueTint = false;
             Reserve(4, 6);
             var v = _vertCount;
@@ -225,6 +230,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
         }
         Flush();
         _batchTexture = null;
+        _batchHandle = null;
     }
 
     // the texture the frame is kept in, of the window's size; false when the renderer cannot make one
@@ -524,13 +530,16 @@ internal sealed unsafe class SdlDrawer : IDisposable
             Array.Resize(ref _quads, _quads.Length * 2);
             Array.Resize(ref _quadVerts, _quads.Length * 4);
         }
+        // quads of textures on one page batch together; uv goes from the texture's square to the page's
+        var entry = _textures.Bring(texture);
+        uv = new Rect(entry.U0 + uv.X * entry.USpan, entry.V0 + uv.Y * entry.VSpan, uv.Width * entry.USpan, uv.Height * entry.VSpan);
         var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f), g = Math.Clamp(color.g, 0f, 1f), b = Math.Clamp(color.b, 0f, 1f), a = Math.Clamp(color.a, 0f, 1f) };
         var v = _quadCount * 4;
         Vertex(v, p0, uv.X, uv.Y, fc);
         Vertex(v + 1, p1, uv.XMax, uv.Y, fc);
         Vertex(v + 2, p2, uv.XMax, uv.YMax, fc);
         Vertex(v + 3, p3, uv.X, uv.YMax, fc);
-        _quads[_quadCount] = new QuadInfo { Texture = texture, OpaqueTint = color.a >= 1f, X0 = lo.X, Y0 = lo.Y, X1 = hi.X, Y1 = hi.Y };
+        _quads[_quadCount] = new QuadInfo { Texture = texture, Handle = entry.Handle, OpaqueTint = color.a >= 1f, X0 = lo.X, Y0 = lo.Y, X1 = hi.X, Y1 = hi.Y };
         _damage.Quad(texture, lo.X, lo.Y, hi.X, hi.Y, _quadVerts.AsSpan(v, 4));
         _quadCount++;
     }
