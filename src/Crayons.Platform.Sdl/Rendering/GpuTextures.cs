@@ -83,7 +83,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 e.SyncedVersion = texture.Version;
                 e.LastUpload = r;
                 // one that keeps changing (a painted layer) would rewrite the page again and again
-                if (e.Slot is not null && ++e.Updates > AtlasPages.MaxUpdates) MoveOut(e, texture);
+                if (e.Slot is not null && !AtlasPages.Packable(texture.Width, texture.Height, e.Opaque, ++e.Updates)) MoveOut(e, texture);
                 else Upload(e, texture, r);
                 if (e.Opaque) e.Opaque = AllOpaque(texture, r);
                 MapInk(e, texture, r);
@@ -95,10 +95,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         var entry = new Entry { Owner = this, Source = new WeakReference<Texture2D>(texture), SyncedVersion = texture.Version };
         entry.Opaque = AllOpaque(texture, all);
         // a page always blends, so a wholly opaque texture keeps its own and may be drawn without
-        if (Packing && AtlasPages.Packable(texture.Width, texture.Height, entry.Opaque, 0) && _atlas.Place(texture.Width, texture.Height) is { } slot)
+        if (Packing && AtlasPages.Packable(texture.Width, texture.Height, entry.Opaque, 0) && _atlas.Place(texture.Width, texture.Height) is { } slot
+            && PageTexture(slot.Page, slot) is var page && page is not null)
         {
             entry.Slot = slot;
-            entry.Handle = PageTexture(slot.Page);
+            entry.Handle = page;
             entry.U0 = slot.X / (float)AtlasPages.PageSize;
             entry.V0 = slot.Y / (float)AtlasPages.PageSize;
             entry.USpan = texture.Width / (float)AtlasPages.PageSize;
@@ -167,13 +168,20 @@ internal sealed unsafe class GpuTextures : IDisposable
         return handle;
     }
 
-    private SDL_Texture* PageTexture(int page)
+    // the page's GPU texture, made on first use; when the GPU cannot make one, null, the place
+    // given back and no more packing: the texture gets its own
+    private SDL_Texture* PageTexture(int page, AtlasPages.Slot slot)
     {
         while (_pages.Count <= page)
         {
             const int n = AtlasPages.PageSize;
             var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, n, n);
-            if (handle is null) throw new InvalidOperationException($"texture page ({n}x{n}): {SDL_GetError()}");
+            if (handle is null)
+            {
+                _atlas.Release(slot);
+                Packing = false;
+                return null;
+            }
             SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
             SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
             _pages.Add((IntPtr)handle);
