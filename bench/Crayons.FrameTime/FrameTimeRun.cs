@@ -84,7 +84,7 @@ public static class FrameTimeRun
         if (dump) DumpDrawList(engine);
         var times = new double[frames];
         double step = 0, draw = 0, present = 0, redrawn = 0;
-        var unchanged = 0;
+        int unchanged = 0, over = 0, overWhole = 0;
         var sw = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
@@ -101,6 +101,11 @@ public static class FrameTimeRun
             if (shown) host.Present();
             else unchanged++;
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (times[i] > BudgetP99Ms)
+            {
+                over++;
+                if (host.LastRedrawnPixels > width * height / 2) overWhole++;
+            }
             step += t1; draw += t2 - t1; present += times[i] - t2;
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
@@ -111,6 +116,7 @@ public static class FrameTimeRun
         var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
+        Console.WriteLine($"frames over {BudgetP99Ms} ms: {over}, of them drawn (nearly) whole: {overWhole}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
         Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");
