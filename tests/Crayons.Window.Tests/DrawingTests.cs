@@ -27,6 +27,30 @@ public class DrawingTests
         return r;
     }
 
+    [SkippableFact]
+    public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim()
+    {
+        using var w = new Window();
+        w.AddCamera(background: Color.White);
+        // a red square on clear black pixels, drawn four times its size: filtering blends the
+        // edge texels with the clear ones over several screen pixels
+        var t = new Texture2D(20, 20, "square");
+        for (var y = 5; y < 15; y++)
+            for (var x = 5; x < 15; x++)
+                t.SetPixel32(x, y, Red);
+        t.Apply();
+        var r = Place(w, Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, "square"), 0f, 0f);
+        r.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        var px = w.Capture();
+        // across the left edge (screen x 600 + 4 * 5 = 620) every pixel lies between red and white
+        for (var x = 606; x < 636; x++)
+        {
+            var c = px.At(x, 360);
+            Assert.True(c.r >= Red.r - 3 && c.g >= Red.g - 3 && c.b >= Red.b - 3, $"pixel {x} is darker than red or white: {c}");
+        }
+        Assert.True(Pixels.Near(Red, px.At(640, 360)), "the middle is red");
+    }
+
     // 1280x720 with 7.2 units visible: one unit is 100 pixels, the centre at (640, 360)
     [SkippableFact]
     public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places()

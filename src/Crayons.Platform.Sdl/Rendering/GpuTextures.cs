@@ -66,7 +66,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         var blend = !(opaqueTint && entry.Opaque);
         if (blend != entry.Blending)
         {
-            SDL_SetTextureBlendMode(entry.Handle, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND : SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_SetTextureBlendMode(entry.Handle, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE);
             entry.Blending = blend;
         }
         return entry.Handle;
@@ -163,7 +163,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
         if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
-        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         return handle;
     }
@@ -182,7 +182,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 Packing = false;
                 return null;
             }
-            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
             SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
             _pages.Add((IntPtr)handle);
         }
@@ -206,27 +206,46 @@ internal sealed unsafe class GpuTextures : IDisposable
         var x1 = Math.Clamp(r.X + r.Width, 0, t.Width); var y1 = Math.Clamp(r.Y + r.Height, 0, t.Height);
         if (x1 <= x0 || y1 <= y0) return;
         UploadedPixels += (long)(x1 - x0) * (y1 - y0);
+        RectInt block;
+        SDL_Rect at;
         if (e.Slot is not { } slot)
         {
-            var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
-            fixed (Color32* p = t.Pixels32)
-                SDL_UpdateTexture(e.Handle, &rect, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
-            return;
+            block = new RectInt(x0, y0, x1 - x0, y1 - y0);
+            at = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
         }
-        var reach = AtlasPages.Reach(r, t.Width, t.Height);
-        var at = new SDL_Rect { x = slot.X + reach.X, y = slot.Y + reach.Y, w = reach.Width, h = reach.Height };
-        if (reach.X == x0 && reach.Y == y0 && reach.Width == x1 - x0 && reach.Height == y1 - y0)
+        else
         {
-            // inside the edges: straight from the texture's pixels
-            fixed (Color32* p = t.Pixels32)
-                SDL_UpdateTexture(e.Handle, &at, (IntPtr)(p + y0 * t.Width + x0), t.Width * 4);
-            return;
+            // on a page a change that reaches an edge also rewrites the border beyond it
+            block = AtlasPages.Reach(r, t.Width, t.Height);
+            at = new SDL_Rect { x = slot.X + block.X, y = slot.Y + block.Y, w = block.Width, h = block.Height };
         }
-        var n = reach.Width * reach.Height;
+        var n = block.Width * block.Height;
         if (_scratch.Length < n) _scratch = new Color32[n];
-        AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, reach, _scratch);
+        var into = _scratch.AsSpan(0, n);
+        if (block.X == x0 && block.Y == y0 && block.Width == x1 - x0 && block.Height == y1 - y0)
+        {
+            var px = t.ReadPixels32;
+            for (var y = 0; y < block.Height; y++)
+                px.Slice((y0 + y) * t.Width + x0, block.Width).CopyTo(into.Slice(y * block.Width, block.Width));
+        }
+        else AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, block, _scratch);
+        Premultiply(into);
         fixed (Color32* p = _scratch)
-            SDL_UpdateTexture(e.Handle, &at, (IntPtr)p, reach.Width * 4);
+            SDL_UpdateTexture(e.Handle, &at, (IntPtr)p, block.Width * 4);
+    }
+
+    /// <summary>
+    /// The GPU holds colours multiplied by their alpha: filtering between a coloured texel and a
+    /// clear one then fades the colour out instead of darkening it towards the clear texel's black.
+    /// </summary>
+    internal static void Premultiply(Span<Color32> pixels)
+    {
+        foreach (ref var c in pixels)
+        {
+            var a = c.a;
+            if (a == 255) continue;
+            c = new Color32((byte)((c.r * a + 127) / 255), (byte)((c.g * a + 127) / 255), (byte)((c.b * a + 127) / 255), a);
+        }
     }
 
     /// <summary>Destroys the copies whose engine texture is gone or has a new copy (it changed size).</summary>

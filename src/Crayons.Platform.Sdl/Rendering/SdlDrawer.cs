@@ -533,7 +533,9 @@ internal sealed unsafe class SdlDrawer : IDisposable
         // quads of textures on one page batch together; uv goes from the texture's square to the page's
         var entry = _textures.Bring(texture);
         uv = new Rect(entry.U0 + uv.X * entry.USpan, entry.V0 + uv.Y * entry.VSpan, uv.Width * entry.USpan, uv.Height * entry.VSpan);
-        var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f), g = Math.Clamp(color.g, 0f, 1f), b = Math.Clamp(color.b, 0f, 1f), a = Math.Clamp(color.a, 0f, 1f) };
+        // textures hold premultiplied colours, so the tint is premultiplied too
+        var alpha = Math.Clamp(color.a, 0f, 1f);
+        var fc = new SDL_FColor { r = Math.Clamp(color.r, 0f, 1f) * alpha, g = Math.Clamp(color.g, 0f, 1f) * alpha, b = Math.Clamp(color.b, 0f, 1f) * alpha, a = alpha };
         var v = _quadCount * 4;
         Vertex(v, p0, uv.X, uv.Y, fc);
         Vertex(v + 1, p1, uv.XMax, uv.Y, fc);
