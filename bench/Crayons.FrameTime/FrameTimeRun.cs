@@ -13,7 +13,7 @@ namespace Crayons.FrameTime;
 /// the game). Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
-/// <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
+/// <c>--renderer sdl</c> draws through SDL's own renderer instead of OpenGL; <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
 /// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
 /// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping).
 /// </summary>
@@ -30,6 +30,7 @@ public static class FrameTimeRun
         var dump = false;
         string? shot = null;
         string? scene = null;
+        string? renderer = null;
         for (var i = 0; i < args.Length; i += 2)
         {
             switch (args[i])
@@ -39,6 +40,7 @@ public static class FrameTimeRun
                 case "--drag": drag = true; i--; break;
                 case "--dump": dump = true; i--; break;
                 case "--shot": shot = args[i + 1]; break;
+                case "--renderer": renderer = args[i + 1]; break;
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
@@ -56,7 +58,7 @@ public static class FrameTimeRun
         }
         var data = Path.Combine(Path.GetTempPath(), "crayons-frametime");
         var engine = new Engine(new EngineOptions { DataPath = data, ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
-        using var host = new SdlHost(engine, Program.Title);
+        using var host = new SdlHost(engine, Program.Title, renderer: renderer);
         Font? font = null;
         if (scene is not null)
         {

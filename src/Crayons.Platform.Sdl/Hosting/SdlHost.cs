@@ -15,43 +15,66 @@ namespace Crayons.Platform.Sdl;
 public sealed unsafe class SdlHost : IDisposable
 {
     private readonly SDL_Window* _window;
-    private readonly SDL_Renderer* _renderer;
+    private readonly IGraphicsDevice _gpu;
     private readonly SdlDrawer _drawer;
     private SDL_FingerID? _finger;
     private bool _mouseDown;
     private bool _disposed;
 
-    public SdlHost(Engine engine, string title, bool hidden = false)
+    /// <summary>
+    /// Opens the window. It draws through OpenGL where a 3.3 context can be had, otherwise
+    /// through SDL's own renderer; <paramref name="renderer"/> "sdl" (or the setting
+    /// CRAYONS_RENDERER=sdl) asks for SDL's renderer.
+    /// </summary>
+    public SdlHost(Engine engine, string title, bool hidden = false, string? renderer = null)
     {
         Engine = engine;
         if (!InitVideo(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL video: " + SDL_GetError());
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
-        _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags);
-        if (_window is null)
+        renderer ??= Environment.GetEnvironmentVariable("CRAYONS_RENDERER");
+        if (!string.Equals(renderer, "sdl", StringComparison.OrdinalIgnoreCase))
         {
-            var err = SDL_GetError();
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
-            throw new InvalidOperationException("SDL window: " + err);
+            GlDevice.PrepareWindow();
+            _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+            if (_window is not null)
+            {
+                _gpu = GlDevice.TryCreate(_window, out var why)!;
+                if (_gpu is null)
+                {
+                    engine.Log.Info("no OpenGL 3.3, drawing through SDL's renderer: " + why);
+                    SDL_DestroyWindow(_window);
+                    _window = null;
+                }
+            }
         }
-        _renderer = SDL_CreateRenderer(_window, (byte*)null);
-        if (_renderer is null)
+        if (_gpu is null)
         {
-            var err = SDL_GetError();
-            SDL_DestroyWindow(_window);
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
-            throw new InvalidOperationException("SDL renderer: " + err);
+            _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags);
+            if (_window is null)
+            {
+                var err = SDL_GetError();
+                SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+                throw new InvalidOperationException("SDL window: " + err);
+            }
+            var sdlRenderer = SDL_CreateRenderer(_window, (byte*)null);
+            if (sdlRenderer is null)
+            {
+                var err = SDL_GetError();
+                SDL_DestroyWindow(_window);
+                SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+                throw new InvalidOperationException("SDL renderer: " + err);
+            }
+            _gpu = new SdlRendererDevice(sdlRenderer);
         }
-        SDL_SetRenderVSync(_renderer, 0);
-        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        _drawer = new SdlDrawer(_renderer);
+        _drawer = new SdlDrawer(_gpu);
         SyncScreenSize();
     }
 
     public Engine Engine { get; }
 
     /// <summary>The SDL render driver in use ("opengl", "software", ...).</summary>
-    public string RendererName => SDL_GetRendererName(_renderer) ?? "";
+    public string RendererName => _gpu.Name;
 
     public int LastDrawCalls => _drawer.DrawCalls;
 
@@ -215,8 +238,7 @@ public sealed unsafe class SdlHost : IDisposable
 
     private void SyncScreenSize()
     {
-        int w, h;
-        if (SDL_GetRenderOutputSize(_renderer, &w, &h) && w > 0 && h > 0) Engine.Screen.Resize(w, h);
+        if (_gpu.OutputSize(out var w, out var h)) Engine.Screen.Resize(w, h);
     }
 
     /// <summary>Draws the engine's scene and shows it, unless nothing changed since the last frame shown.</summary>
@@ -232,7 +254,7 @@ public sealed unsafe class SdlHost : IDisposable
     public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>Shows what was drawn.</summary>
-    public void Present() => SDL_RenderPresent(_renderer);
+    public void Present() => _gpu.Present();
 
     /// <summary>One frame: events, engine step, drawing.</summary>
     public bool Frame(float deltaTime)
@@ -264,38 +286,14 @@ public sealed unsafe class SdlHost : IDisposable
     /// The pixels of what was drawn last, rows from the bottom upward like textures (pixel (x, y)
     /// at y * width + x, y counted from the lower-left corner). Call after drawing, before showing.
     /// </summary>
-    public Color32[] ReadPixels(out int width, out int height)
-    {
-        width = height = 0;
-        var surface = SDL_RenderReadPixels(_renderer, null);
-        if (surface is null) throw new InvalidOperationException("reading pixels: " + SDL_GetError());
-        try
-        {
-            var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-            if (rgba is null) throw new InvalidOperationException("converting pixels: " + SDL_GetError());
-            try
-            {
-                width = rgba->w;
-                height = rgba->h;
-                var result = new Color32[width * height];
-                for (var y = 0; y < height; y++)
-                {
-                    var row = (Color32*)((byte*)rgba->pixels + (long)y * rgba->pitch);
-                    new ReadOnlySpan<Color32>(row, width).CopyTo(result.AsSpan((height - 1 - y) * width, width));
-                }
-                return result;
-            }
-            finally { SDL_DestroySurface(rgba); }
-        }
-        finally { SDL_DestroySurface(surface); }
-    }
+    public Color32[] ReadPixels(out int width, out int height) => _gpu.ReadPixels(out width, out height);
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _drawer.Dispose();
-        SDL_DestroyRenderer(_renderer);
+        _gpu.Dispose();
         SDL_DestroyWindow(_window);
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
     }

@@ -17,7 +17,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     internal sealed class Entry
     {
         /// <summary>The texture's own GPU texture, or the page it lies on.</summary>
-        public SDL_Texture* Handle;
+        public nint Handle;
         /// <summary>Its place on a page, or null for a texture of its own.</summary>
         public AtlasPages.Slot? Slot;
         /// <summary>Where the texture's 0..1 square lies in <see cref="Handle"/>'s 0..1 square.</summary>
@@ -41,13 +41,13 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>Side of the squares whose clear ones are left out of drawing, in texture pixels.</summary>
     public const int TileSize = 32;
 
-    private readonly SDL_Renderer* _renderer;
+    private readonly IGraphicsDevice _gpu;
     private readonly List<Entry> _entries = new();
     private readonly AtlasPages _atlas = new();
     private readonly List<IntPtr> _pages = new();
     private Color32[] _scratch = [];
 
-    public GpuTextures(SDL_Renderer* renderer) { _renderer = renderer; }
+    public GpuTextures(IGraphicsDevice gpu) { _gpu = gpu; }
 
     /// <summary>Whether new textures may go on shared pages (off only to compare frames with and without).</summary>
     public bool Packing { get; set; } = true;
@@ -60,22 +60,17 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// without blending when the vertex colours are opaque too: a software rasterizer then
     /// need not read what lies below, which is most of a full-screen background's cost.
     /// </summary>
-    public SDL_Texture* Get(Texture2D texture, bool opaqueTint = false)
+    public nint Get(Texture2D texture, bool opaqueTint, out bool blend)
     {
         var entry = Bring(texture);
-        var blend = !(opaqueTint && entry.Opaque);
-        if (blend != entry.Blending)
-        {
-            SDL_SetTextureBlendMode(entry.Handle, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE);
-            entry.Blending = blend;
-        }
+        blend = !(opaqueTint && entry.Opaque);
         return entry.Handle;
     }
 
     /// <summary>The GPU copy brought up to date, with its opacity and its map of clear squares.</summary>
     public Entry Bring(Texture2D texture)
     {
-        if (texture.RendererData is Entry e && e.Owner == this && e.Handle is not null)
+        if (texture.RendererData is Entry e && e.Owner == this && e.Handle != 0)
         {
             if (texture.TakePendingUpload() is RectInt r)
             {
@@ -96,7 +91,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         entry.Opaque = AllOpaque(texture, all);
         // a page always blends, so a wholly opaque texture keeps its own and may be drawn without
         if (Packing && AtlasPages.Packable(texture.Width, texture.Height, entry.Opaque, 0) && _atlas.Place(texture.Width, texture.Height) is { } slot
-            && PageTexture(slot.Page, slot) is var page && page is not null)
+            && PageTexture(slot.Page, slot) is var page && page != 0)
         {
             entry.Slot = slot;
             entry.Handle = page;
@@ -159,34 +154,30 @@ internal sealed unsafe class GpuTextures : IDisposable
         return true;
     }
 
-    private SDL_Texture* OwnTexture(Texture2D texture)
+    private nint OwnTexture(Texture2D texture)
     {
-        var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, texture.Width, texture.Height);
-        if (handle is null) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
-        SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        var handle = _gpu.CreateTexture(texture.Width, texture.Height);
+        if (handle == 0) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
         return handle;
     }
 
     // the page's GPU texture, made on first use; when the GPU cannot make one, null, the place
     // given back and no more packing: the texture gets its own
-    private SDL_Texture* PageTexture(int page, AtlasPages.Slot slot)
+    private nint PageTexture(int page, AtlasPages.Slot slot)
     {
         while (_pages.Count <= page)
         {
             const int n = AtlasPages.PageSize;
-            var handle = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, n, n);
-            if (handle is null)
+            var handle = _gpu.CreateTexture(n, n);
+            if (handle == 0)
             {
                 _atlas.Release(slot);
                 Packing = false;
-                return null;
+                return 0;
             }
-            SDL_SetTextureBlendMode(handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-            SDL_SetTextureScaleMode(handle, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-            _pages.Add((IntPtr)handle);
+            _pages.Add(handle);
         }
-        return (SDL_Texture*)_pages[page];
+        return _pages[page];
     }
 
     // off the page to a texture of its own, with all its pixels
@@ -231,7 +222,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         else AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, block, _scratch);
         Premultiply(into);
         fixed (Color32* p = _scratch)
-            SDL_UpdateTexture(e.Handle, &at, (IntPtr)p, block.Width * 4);
+            _gpu.UpdateTexture(e.Handle, at, p, block.Width * 4);
     }
 
     /// <summary>
@@ -256,8 +247,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             var e = _entries[i];
             if (e.Source.TryGetTarget(out var t) && t.RendererData == e) continue;
             if (e.Slot is not null) _atlas.Release(e.Slot);
-            else SDL_DestroyTexture(e.Handle);
-            e.Handle = null;
+            else _gpu.DestroyTexture(e.Handle);
+            e.Handle = 0;
             _entries.RemoveAt(i);
         }
     }
@@ -266,11 +257,11 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         foreach (var e in _entries)
         {
-            if (e.Handle is not null && e.Slot is null) SDL_DestroyTexture(e.Handle);
-            e.Handle = null;
+            if (e.Handle != 0 && e.Slot is null) _gpu.DestroyTexture(e.Handle);
+            e.Handle = 0;
         }
         _entries.Clear();
-        foreach (var page in _pages) SDL_DestroyTexture((SDL_Texture*)page);
+        foreach (var page in _pages) _gpu.DestroyTexture(page);
         _pages.Clear();
     }
 }

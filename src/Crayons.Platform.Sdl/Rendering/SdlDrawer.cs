@@ -5,7 +5,7 @@ using static SDL.SDL3;
 namespace Crayons.Platform.Sdl;
 
 /// <summary>
-/// Draws a frame of the engine's scene with SDL's 2D renderer: every visible renderer in draw
+/// Draws a frame of the engine's scene on the GPU (<see cref="IGraphicsDevice"/>): every visible renderer in draw
 /// order, as textured triangles with per-vertex colour, batched while the texture stays the same.
 /// A software rasterizer pays for every pixel a triangle covers, so what cannot show is left out:
 /// quads off the screen or wholly under an opaque picture drawn later, and the squares of a
@@ -19,7 +19,7 @@ namespace Crayons.Platform.Sdl;
 /// </summary>
 internal sealed unsafe class SdlDrawer : IDisposable
 {
-    private readonly SDL_Renderer* _renderer;
+    private readonly IGraphicsDevice _gpu;
     private readonly GpuTextures _textures;
     private readonly GlyphAtlas _glyphs = new();
     private readonly HueCopies _hues = new();
@@ -36,19 +36,19 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private int[] _indices = new int[6144];
     private int _vertCount, _indexCount;
     private Texture2D? _batchTexture;
-    private SDL_Texture* _batchHandle;
+    private nint _batchHandle;
     private bool _batchOpaqueTint = true;
     private int _frames;
 
     // the kept frame
-    private SDL_Texture* _kept;
+    private nint _kept;
     private int _keptW, _keptH;
     private bool _keptValid;
 
     private struct QuadInfo
     {
         public Texture2D Texture;
-        public SDL_Texture* Handle;
+        public nint Handle;
         public bool OpaqueTint;
         public float X0, Y0, X1, Y1;
     }
@@ -64,10 +64,10 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private float _pixelsPerUnit;
     private float _outW, _outH;
 
-    public SdlDrawer(SDL_Renderer* renderer)
+    public SdlDrawer(IGraphicsDevice gpu)
     {
-        _renderer = renderer;
-        _textures = new GpuTextures(renderer);
+        _gpu = gpu;
+        _textures = new GpuTextures(gpu);
     }
 
     public int DrawCalls { get; private set; }
@@ -141,19 +141,19 @@ internal sealed unsafe class SdlDrawer : IDisposable
         if (!KeepFrames || !EnsureKept(outputWidth, outputHeight))
         {
             // straight to the window, whole
-            SendAll(null, screen, bg);
+            SendAll(0, screen, bg);
             _keptValid = false;
         }
         else if (rects is null)
         {
             // most of the screen changed: drawing it whole straight to the window is cheapest,
             // and the kept frame is redrawn whole the next time only part of it changes
-            SendAll(null, screen, bg);
+            SendAll(0, screen, bg);
             _keptValid = false;
         }
         else
         {
-            SDL_SetRenderTarget(_renderer, _kept);
+            _gpu.SetTarget(_kept);
             if (!_keptValid)
             {
                 SendAll(_kept, screen, bg);
@@ -165,11 +165,11 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 foreach (var rect in rects) Send(rect, bg, clear: true);
                 shown = rects.Count > 0 || always || _mustShow;
             }
-            SDL_SetRenderClipRect(_renderer, null);
-            SDL_SetRenderTarget(_renderer, null);
+            _gpu.SetClip(null);
+            _gpu.SetTarget(0);
             if (shown)
             {
-                SDL_RenderTexture(_renderer, _kept, null, null);
+                _gpu.ShowTarget(_kept);
                 DrawCalls++;
             }
         }
@@ -182,17 +182,16 @@ internal sealed unsafe class SdlDrawer : IDisposable
     public void RedrawWhole()
     {
         var redrawn = RedrawnPixels;
-        SendAll(null, new RectInt(0, 0, (int)_outW, (int)_outH), _damage.Background);
+        SendAll(0, new RectInt(0, 0, (int)_outW, (int)_outH), _damage.Background);
         RedrawnPixels = redrawn;
     }
 
     // the whole screen into the current target
-    private void SendAll(SDL_Texture* target, RectInt screen, Color bg)
+    private void SendAll(nint target, RectInt screen, Color bg)
     {
-        SDL_SetRenderTarget(_renderer, target);
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, Color32.ToByte(bg.r), Color32.ToByte(bg.g), Color32.ToByte(bg.b), 255);
-        SDL_RenderClear(_renderer);
+        _gpu.SetTarget(target);
+        _gpu.SetClip(null);
+        _gpu.Clear(bg);
         Send(screen, bg, clear: false);
         RedrawnPixels = (long)screen.Width * screen.Height;
     }
@@ -200,15 +199,10 @@ internal sealed unsafe class SdlDrawer : IDisposable
     // the quads that touch a rectangle of the screen, clipped to it
     private void Send(RectInt rect, Color bg, bool clear)
     {
-        var clip = new SDL_Rect { x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height };
-        SDL_SetRenderClipRect(_renderer, &clip);
+        _gpu.SetClip(rect);
         if (clear)
         {
-            var f = new SDL_FRect { x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height };
-            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
-            SDL_SetRenderDrawColor(_renderer, Color32.ToByte(bg.r), Color32.ToByte(bg.g), Color32.ToByte(bg.b), 255);
-            SDL_RenderFillRect(_renderer, &f);
-            SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            _gpu.Fill(rect, bg);
             RedrawnPixels += (long)rect.Width * rect.Height;
         }
         float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
@@ -230,19 +224,17 @@ internal sealed unsafe class SdlDrawer : IDisposable
         }
         Flush();
         _batchTexture = null;
-        _batchHandle = null;
+        _batchHandle = 0;
     }
 
     // the texture the frame is kept in, of the window's size; false when the renderer cannot make one
     private bool EnsureKept(int w, int h)
     {
-        if (_kept is not null && _keptW == w && _keptH == h) return true;
-        if (_kept is not null) SDL_DestroyTexture(_kept);
+        if (_kept != 0 && _keptW == w && _keptH == h) return true;
+        if (_kept != 0) _gpu.DestroyTarget(_kept);
         _keptValid = false;
-        _kept = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, w, h);
-        if (_kept is null) { KeepFrames = false; return false; }
-        SDL_SetTextureBlendMode(_kept, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        SDL_SetTextureScaleMode(_kept, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        _kept = _gpu.CreateTarget(w, h);
+        if (_kept == 0) { KeepFrames = false; return false; }
         _keptW = w;
         _keptH = h;
         return true;
@@ -575,18 +567,18 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var opaqueTint = _batchOpaqueTint;
         _batchOpaqueTint = true;
         if (_indexCount == 0 || _batchTexture is null) { _vertCount = _indexCount = 0; return; }
-        var handle = _textures.Get(_batchTexture, opaqueTint);
+        var handle = _textures.Get(_batchTexture, opaqueTint, out var blend);
         fixed (SDL_Vertex* v = _verts)
         fixed (int* i = _indices)
-            SDL_RenderGeometry(_renderer, handle, v, _vertCount, i, _indexCount);
+            _gpu.Draw(handle, blend, v, _vertCount, i, _indexCount);
         DrawCalls++;
         _vertCount = _indexCount = 0;
     }
 
     public void Dispose()
     {
-        if (_kept is not null) SDL_DestroyTexture(_kept);
-        _kept = null;
+        if (_kept != 0) _gpu.DestroyTarget(_kept);
+        _kept = 0;
         _glyphs.Dispose();
         _textures.Dispose();
     }

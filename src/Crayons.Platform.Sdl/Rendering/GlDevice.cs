@@ -1,0 +1,324 @@
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// The GPU through OpenGL 3.3 on SDL's GL context: one small shader (texel times vertex colour,
+/// interpolated without perspective, as everything is flat), premultiplied blending, the kept
+/// frame in a framebuffer object. A software rasterizer spends less per pixel on this than on
+/// SDL's renderer.
+/// </summary>
+internal sealed unsafe class GlDevice : IGraphicsDevice
+{
+    private readonly SDL_Window* _window;
+    private readonly SDL_GLContextState* _context;
+    private readonly GL _gl;
+    private readonly uint _program, _vao, _vbo, _ebo;
+    private readonly int _scaleAt;
+    private readonly Dictionary<nint, (uint Fbo, uint Texture, int Width, int Height)> _targets = new();
+    private nint _target;
+    private RectInt? _clip;
+    private uint _boundTexture;
+    private bool? _blending;
+
+    private const string VertexShader = """
+        #version 330 core
+        layout(location = 0) in vec2 position;
+        layout(location = 1) in vec4 color;
+        layout(location = 2) in vec2 uv;
+        uniform vec2 scale;
+        noperspective out vec4 tint;
+        noperspective out vec2 texel;
+        void main()
+        {
+            gl_Position = vec4(position.x * scale.x - 1.0, 1.0 - position.y * scale.y, 0.0, 1.0);
+            tint = color;
+            texel = uv;
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330 core
+        noperspective in vec4 tint;
+        noperspective in vec2 texel;
+        uniform sampler2D picture;
+        out vec4 colour;
+        void main() { colour = texture(picture, texel) * tint; }
+        """;
+
+    private GlDevice(SDL_Window* window, SDL_GLContextState* context)
+    {
+        _window = window;
+        _context = context;
+        _gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
+        _program = Link();
+        _scaleAt = _gl.GetUniformLocation(_program, "scale");
+        _gl.UseProgram(_program);
+        _gl.Uniform1(_gl.GetUniformLocation(_program, "picture"), 0);
+        _vao = _gl.GenVertexArray();
+        _gl.BindVertexArray(_vao);
+        _vbo = _gl.GenBuffer();
+        _ebo = _gl.GenBuffer();
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        // the vertices are SDL's: position, colour, texture coordinate, all floats
+        var stride = (uint)sizeof(SDL_Vertex);
+        _gl.EnableVertexAttribArray(0);
+        _gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, stride, (void*)0);
+        _gl.EnableVertexAttribArray(1);
+        _gl.VertexAttribPointer(1, 4, VertexAttribPointerType.Float, false, stride, (void*)8);
+        _gl.EnableVertexAttribArray(2);
+        _gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)24);
+        _gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        Name = "opengl " + _gl.GetStringS(StringName.Version) + " (" + _gl.GetStringS(StringName.Renderer) + ")";
+        SetTarget(0);
+    }
+
+    /// <summary>Asks for the context attributes; call before the window is made.</summary>
+    public static void PrepareWindow()
+    {
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0);
+    }
+
+    /// <summary>The device on a window made with <see cref="SDL_WindowFlags.SDL_WINDOW_OPENGL"/>, or null when no context of that kind can be had.</summary>
+    public static GlDevice? TryCreate(SDL_Window* window, out string why)
+    {
+        var context = SDL_GL_CreateContext(window);
+        if (context is null) { why = SDL_GetError() ?? "no GL context"; return null; }
+        try
+        {
+            SDL_GL_MakeCurrent(window, context);
+            SDL_GL_SetSwapInterval(0);
+            why = "";
+            return new GlDevice(window, context);
+        }
+        catch (Exception ex)
+        {
+            SDL_GL_DestroyContext(context);
+            why = ex.Message;
+            return null;
+        }
+    }
+
+    public string Name { get; }
+
+    private uint Link()
+    {
+        uint Compile(ShaderType type, string source)
+        {
+            var s = _gl.CreateShader(type);
+            _gl.ShaderSource(s, source);
+            _gl.CompileShader(s);
+            _gl.GetShader(s, ShaderParameterName.CompileStatus, out var ok);
+            if (ok == 0) throw new InvalidOperationException("shader: " + _gl.GetShaderInfoLog(s));
+            return s;
+        }
+        var vs = Compile(ShaderType.VertexShader, VertexShader);
+        var fs = Compile(ShaderType.FragmentShader, FragmentShader);
+        var p = _gl.CreateProgram();
+        _gl.AttachShader(p, vs);
+        _gl.AttachShader(p, fs);
+        _gl.LinkProgram(p);
+        _gl.GetProgram(p, ProgramPropertyARB.LinkStatus, out var linked);
+        _gl.DeleteShader(vs);
+        _gl.DeleteShader(fs);
+        if (linked == 0) throw new InvalidOperationException("shader program: " + _gl.GetProgramInfoLog(p));
+        return p;
+    }
+
+    public nint CreateTexture(int width, int height)
+    {
+        var t = _gl.GenTexture();
+        if (t == 0) return 0;
+        Bind(t);
+        _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
+        if (_gl.GetError() != GLEnum.NoError) { _gl.DeleteTexture(t); _boundTexture = 0; return 0; }
+        return (nint)t;
+    }
+
+    public void UpdateTexture(nint texture, SDL_Rect at, Color32* pixels, int pitch)
+    {
+        Bind((uint)texture);
+        _gl.PixelStore(PixelStoreParameter.UnpackRowLength, pitch / 4);
+        _gl.TexSubImage2D(TextureTarget.Texture2D, 0, at.x, at.y, (uint)at.w, (uint)at.h, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+        _gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+    }
+
+    public void DestroyTexture(nint texture)
+    {
+        if ((uint)texture == _boundTexture) _boundTexture = 0;
+        _gl.DeleteTexture((uint)texture);
+    }
+
+    public nint CreateTarget(int width, int height)
+    {
+        var tex = (uint)CreateTexture(width, height);
+        if (tex == 0) return 0;
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Nearest);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Nearest);
+        var fbo = _gl.GenFramebuffer();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, tex, 0);
+        var ok = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+        var current = _target;
+        _target = -1;
+        if (!ok)
+        {
+            _gl.DeleteFramebuffer(fbo);
+            DestroyTexture((nint)tex);
+            SetTarget(current);
+            return 0;
+        }
+        _targets[(nint)fbo] = (fbo, tex, width, height);
+        SetTarget(current);
+        return (nint)fbo;
+    }
+
+    public void DestroyTarget(nint target)
+    {
+        if (!_targets.Remove(target, out var t)) return;
+        if (_target == target) SetTarget(0);
+        _gl.DeleteFramebuffer(t.Fbo);
+        DestroyTexture((nint)t.Texture);
+    }
+
+    public void SetTarget(nint target)
+    {
+        if (target == _target) return;
+        _target = target;
+        int w, h;
+        if (target != 0 && _targets.TryGetValue(target, out var t))
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
+            (w, h) = (t.Width, t.Height);
+        }
+        else
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            OutputSize(out w, out h);
+        }
+        _gl.Viewport(0, 0, (uint)Math.Max(1, w), (uint)Math.Max(1, h));
+        _gl.Uniform2(_scaleAt, 2f / Math.Max(1, w), 2f / Math.Max(1, h));
+        _targetHeight = h;
+        ApplyClip();
+    }
+
+    private int _targetHeight;
+
+    public void SetClip(RectInt? clip)
+    {
+        _clip = clip;
+        ApplyClip();
+    }
+
+    // GL counts scissor rows from the bottom
+    private void ApplyClip()
+    {
+        if (_clip is not RectInt c) { _gl.Disable(EnableCap.ScissorTest); return; }
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor(c.X, _targetHeight - (c.Y + c.Height), (uint)Math.Max(0, c.Width), (uint)Math.Max(0, c.Height));
+    }
+
+    public void Clear(Color color)
+    {
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.ClearColor(color.r, color.g, color.b, 1f);
+        _gl.Clear(ClearBufferMask.ColorBufferBit);
+        ApplyClip();
+    }
+
+    public void Fill(RectInt rect, Color color)
+    {
+        var clip = _clip;
+        SetClip(rect);
+        _gl.ClearColor(color.r, color.g, color.b, 1f);
+        _gl.Clear(ClearBufferMask.ColorBufferBit);
+        SetClip(clip);
+    }
+
+    public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        Bind((uint)texture);
+        if (_blending != blend)
+        {
+            if (blend) _gl.Enable(EnableCap.Blend);
+            else _gl.Disable(EnableCap.Blend);
+            _blending = blend;
+        }
+        _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(vertexCount * sizeof(SDL_Vertex)), vertices, BufferUsageARB.StreamDraw);
+        _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(indexCount * sizeof(int)), indices, BufferUsageARB.StreamDraw);
+        _gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, null);
+    }
+
+    public void ShowTarget(nint target)
+    {
+        SetClip(null);
+        SetTarget(0);
+        if (!_targets.TryGetValue(target, out var t)) return;
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, t.Fbo);
+        _gl.BlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+    }
+
+    public void Present() => SDL_GL_SwapWindow(_window);
+
+    public bool OutputSize(out int width, out int height)
+    {
+        int w, h;
+        var ok = SDL_GetWindowSizeInPixels(_window, &w, &h);
+        width = w;
+        height = h;
+        return ok && w > 0 && h > 0;
+    }
+
+    public Color32[] ReadPixels(out int width, out int height)
+    {
+        OutputSize(out width, out height);
+        var result = new Color32[width * height];
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        _gl.ReadBuffer(ReadBufferMode.Back);
+        fixed (Color32* p = result)
+            _gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        // the window may have no alpha channel of its own
+        for (var i = 0; i < result.Length; i++) result[i].a = 255;
+        return result;
+    }
+
+    private void Bind(uint texture)
+    {
+        if (texture == _boundTexture) return;
+        _gl.BindTexture(TextureTarget.Texture2D, texture);
+        _boundTexture = texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values)
+        {
+            _gl.DeleteFramebuffer(t.Fbo);
+            _gl.DeleteTexture(t.Texture);
+        }
+        _targets.Clear();
+        _gl.DeleteBuffer(_vbo);
+        _gl.DeleteBuffer(_ebo);
+        _gl.DeleteVertexArray(_vao);
+        _gl.DeleteProgram(_program);
+        _gl.Dispose();
+        SDL_GL_DestroyContext(_context);
+    }
+}

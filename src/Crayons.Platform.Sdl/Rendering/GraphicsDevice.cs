@@ -1,0 +1,152 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// What the drawer needs of the GPU: textures of premultiplied RGBA texels (linear filtering,
+/// edges clamped) updated by rectangle, one render target the size of the window, clipping,
+/// clearing and textured triangles with per-vertex colour. Positions are window pixels from the
+/// top-left corner; texture rows lie as in memory, texture v growing with the row.
+/// Handles are 0 when the GPU could not make the thing.
+/// </summary>
+internal unsafe interface IGraphicsDevice : IDisposable
+{
+    string Name { get; }
+    nint CreateTexture(int width, int height);
+    void UpdateTexture(nint texture, SDL_Rect at, Color32* pixels, int pitch);
+    void DestroyTexture(nint texture);
+    nint CreateTarget(int width, int height);
+    void DestroyTarget(nint target);
+    /// <summary>Draws into the target from now on; 0 is the window.</summary>
+    void SetTarget(nint target);
+    void SetClip(RectInt? clip);
+    /// <summary>The whole target, whatever the clip.</summary>
+    void Clear(Color color);
+    /// <summary>A rectangle of the target in one colour, without blending.</summary>
+    void Fill(RectInt rect, Color color);
+    void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount);
+    /// <summary>Copies a target whole to the window.</summary>
+    void ShowTarget(nint target);
+    void Present();
+    bool OutputSize(out int width, out int height);
+    /// <summary>The window's pixels as drawn, rows from the bottom upward.</summary>
+    Color32[] ReadPixels(out int width, out int height);
+}
+
+/// <summary>The GPU through SDL's own 2D renderer.</summary>
+internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
+{
+    private readonly SDL_Renderer* _renderer;
+
+    public SdlRendererDevice(SDL_Renderer* renderer)
+    {
+        _renderer = renderer;
+        SDL_SetRenderVSync(_renderer, 0);
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    public string Name => SDL_GetRendererName(_renderer) ?? "";
+
+    public nint CreateTexture(int width, int height)
+    {
+        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (t is null) return 0;
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return (nint)t;
+    }
+
+    public void UpdateTexture(nint texture, SDL_Rect at, Color32* pixels, int pitch) =>
+        SDL_UpdateTexture((SDL_Texture*)texture, &at, (IntPtr)pixels, pitch);
+
+    public void DestroyTexture(nint texture) => SDL_DestroyTexture((SDL_Texture*)texture);
+
+    public nint CreateTarget(int width, int height)
+    {
+        var t = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
+        if (t is null) return 0;
+        SDL_SetTextureBlendMode(t, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(t, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        return (nint)t;
+    }
+
+    public void DestroyTarget(nint target) => SDL_DestroyTexture((SDL_Texture*)target);
+
+    public void SetTarget(nint target) => SDL_SetRenderTarget(_renderer, (SDL_Texture*)target);
+
+    public void SetClip(RectInt? clip)
+    {
+        if (clip is not RectInt c) { SDL_SetRenderClipRect(_renderer, null); return; }
+        var r = new SDL_Rect { x = c.X, y = c.Y, w = c.Width, h = c.Height };
+        SDL_SetRenderClipRect(_renderer, &r);
+    }
+
+    public void Clear(Color color)
+    {
+        SDL_SetRenderDrawColor(_renderer, Color32.ToByte(color.r), Color32.ToByte(color.g), Color32.ToByte(color.b), 255);
+        SDL_RenderClear(_renderer);
+    }
+
+    public void Fill(RectInt rect, Color color)
+    {
+        var f = new SDL_FRect { x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height };
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetRenderDrawColor(_renderer, Color32.ToByte(color.r), Color32.ToByte(color.g), Color32.ToByte(color.b), 255);
+        SDL_RenderFillRect(_renderer, &f);
+        SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        var t = (SDL_Texture*)texture;
+        SDL_SetTextureBlendMode(t, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_RenderGeometry(_renderer, t, vertices, vertexCount, indices, indexCount);
+    }
+
+    public void ShowTarget(nint target)
+    {
+        SDL_SetRenderTarget(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_RenderTexture(_renderer, (SDL_Texture*)target, null, null);
+    }
+
+    public void Present() => SDL_RenderPresent(_renderer);
+
+    public bool OutputSize(out int width, out int height)
+    {
+        int w, h;
+        var ok = SDL_GetRenderOutputSize(_renderer, &w, &h);
+        width = w;
+        height = h;
+        return ok && w > 0 && h > 0;
+    }
+
+    public Color32[] ReadPixels(out int width, out int height)
+    {
+        width = height = 0;
+        var surface = SDL_RenderReadPixels(_renderer, null);
+        if (surface is null) throw new InvalidOperationException("reading pixels: " + SDL_GetError());
+        try
+        {
+            var rgba = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+            if (rgba is null) throw new InvalidOperationException("converting pixels: " + SDL_GetError());
+            try
+            {
+                width = rgba->w;
+                height = rgba->h;
+                var result = new Color32[width * height];
+                for (var y = 0; y < height; y++)
+                {
+                    var row = (Color32*)((byte*)rgba->pixels + (long)y * rgba->pitch);
+                    new ReadOnlySpan<Color32>(row, width).CopyTo(result.AsSpan((height - 1 - y) * width, width));
+                }
+                return result;
+            }
+            finally { SDL_DestroySurface(rgba); }
+        }
+        finally { SDL_DestroySurface(surface); }
+    }
+
+    public void Dispose() => SDL_DestroyRenderer(_renderer);
+}
