@@ -27,10 +27,12 @@ public class DrawingTests
         return r;
     }
 
-    [SkippableFact]
-    public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim()
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim(string renderer)
     {
-        using var w = new Window();
+        using var w = new Window(renderer: renderer);
         w.AddCamera(background: Color.White);
         // a red square on clear black pixels, drawn four times its size: filtering blends the
         // edge texels with the clear ones over several screen pixels
@@ -52,10 +54,12 @@ public class DrawingTests
     }
 
     // 1280x720 with 7.2 units visible: one unit is 100 pixels, the centre at (640, 360)
-    [SkippableFact]
-    public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places()
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places(string renderer)
     {
-        using var w = new Window();
+        using var w = new Window(renderer: renderer);
         w.AddCamera(background: Color.White);
 
         Place(w, Solid("red", Red), -4f, 2f);

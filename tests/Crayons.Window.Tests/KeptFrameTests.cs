@@ -32,10 +32,12 @@ public class KeptFrameTests
         return r;
     }
 
-    [SkippableFact]
-    public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn()
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn(string renderer)
     {
-        using var w = new Window();
+        using var w = new Window(renderer: renderer);
         w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
         var wall = new Texture2D(500, 300, "wall");
         wall.Pixels32.Fill(new Color32(120, 180, 230));
