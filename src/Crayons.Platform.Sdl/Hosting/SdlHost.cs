@@ -168,6 +168,10 @@ public sealed unsafe class SdlHost : IDisposable
                 IsShown = true;
                 _drawer.MustShow();
                 break;
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+                // the kept frame's pixels are gone: the next frame is drawn whole
+                _drawer.KeptFrameLost();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 SyncScreenSize();

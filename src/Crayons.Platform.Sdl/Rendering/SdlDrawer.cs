@@ -84,6 +84,13 @@ internal sealed unsafe class SdlDrawer : IDisposable
 
     private bool _mustShow = true;
 
+    /// <summary>The GPU dropped the kept frame's pixels: the next frame is drawn whole.</summary>
+    public void KeptFrameLost()
+    {
+        _keptValid = false;
+        _mustShow = true;
+    }
+
     /// <summary>The window lost what it showed (it was covered or exposed): the next frame is shown even if nothing changed.</summary>
     public void MustShow() => _mustShow = true;
 
