@@ -89,6 +89,7 @@ public static class FrameTimeRun
         int unchanged = 0, over = 0, overWhole = 0;
         var sw = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
+        var cpuBefore = ThreadCpuMs();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
@@ -111,6 +112,7 @@ public static class FrameTimeRun
             step += t1; draw += t2 - t1; present += times[i] - t2;
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
+        var mainCpu = (ThreadCpuMs() - cpuBefore) / frames;
         if (shot is not null) WritePpm(host, shot);
         Array.Sort(times);
         var median = times[frames / 2];
@@ -118,11 +120,26 @@ public static class FrameTimeRun
         var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
+        if (mainCpu >= 0) Console.WriteLine($"CPU time of the game's own thread per frame (the rest runs on the renderer's threads): {mainCpu:0.00} ms");
         Console.WriteLine($"frames over {BudgetP99Ms} ms: {over}, of them drawn (nearly) whole: {overWhole}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");
         Console.WriteLine($"hue-shifted copy of a 256x256 sprite, made once per parameter change: flat art {HueCopyMs(FlatArt(256)):0.00} ms, every pixel different {HueCopyMs(Noise(256)):0.00} ms");
         return 0;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread, or -1 where it cannot be read
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return -1;
+        const int ThreadCpuClock = 3;
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : -1;
     }
 
     // the last frame as a binary PPM, to compare what two builds show
