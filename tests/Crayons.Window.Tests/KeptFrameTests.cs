@@ -121,6 +121,29 @@ public class KeptFrameTests
         Assert.True(partial >= 8, $"small changes should redraw only part of the screen; {partial} frames did");
     }
 
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void A_resized_window_is_drawn_whole_at_its_new_size(string renderer)
+    {
+        using var w = new Window(renderer: renderer);
+        w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
+        Place(w, "red", Disc("red", new Color32(230, 60, 50)), 0f, 0f, order: 1);
+        w.WaitUntilShown();
+        w.Capture();
+        w.Host.SetWindowSize(1024, 768);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (w.Engine.Screen.Width != 1024 && sw.Elapsed < TimeSpan.FromSeconds(5)) { w.Host.Frame(1f / 60f); Thread.Sleep(5); }
+        Skip.If(w.Engine.Screen.Width != 1024, "the display did not resize the window");
+        var px = w.Capture();
+        Assert.Equal(1024, px.Width);
+        Assert.Equal(768, px.Height);
+        // the disc sits at the new centre and the background reaches every corner
+        Assert.True(Pixels.Near(new Color32(230, 60, 50), px.At(512, 384)), $"centre {px.At(512, 384)}");
+        foreach (var (x, y) in new[] { (2, 2), (1021, 2), (2, 765), (1021, 765) })
+            Assert.True(Pixels.Near(new Color32(242, 235, 204), px.At(x, y)), $"corner ({x}, {y}) {px.At(x, y)}");
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(7)]

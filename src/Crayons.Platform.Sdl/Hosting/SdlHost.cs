@@ -147,6 +147,13 @@ public sealed unsafe class SdlHost : IDisposable
 
     public void SetWindowPosition(int x, int y) => SDL_SetWindowPosition(_window, x, y);
 
+    /// <summary>Asks for a new window size; the engine's screen follows when the window has it.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        SDL_SetWindowSize(_window, width, height);
+        SDL_SyncWindow(_window);
+    }
+
     /// <summary>Takes the window's pending events into the engine's input; false once quitting.</summary>
     public bool PumpEvents()
     {

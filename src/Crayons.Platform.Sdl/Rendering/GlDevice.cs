@@ -199,26 +199,28 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     public void SetTarget(nint target)
     {
-        if (target == _target) return;
-        _target = target;
         int w, h;
-        if (target != 0 && _targets.TryGetValue(target, out var t))
-        {
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Fbo);
-            (w, h) = (t.Width, t.Height);
-        }
+        var fbo = 0u;
+        if (target != 0 && _targets.TryGetValue(target, out var t)) (fbo, w, h) = (t.Fbo, t.Width, t.Height);
         else
         {
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            target = 0;
+            // the window's size may have changed since it was last drawn to
             OutputSize(out w, out h);
         }
-        _gl.Viewport(0, 0, (uint)Math.Max(1, w), (uint)Math.Max(1, h));
-        _gl.Uniform2(_scaleAt, 2f / Math.Max(1, w), 2f / Math.Max(1, h));
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (target == _target && w == _targetWidth && h == _targetHeight) return;
+        _target = target;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+        _gl.Viewport(0, 0, (uint)w, (uint)h);
+        _gl.Uniform2(_scaleAt, 2f / w, 2f / h);
+        _targetWidth = w;
         _targetHeight = h;
         ApplyClip();
     }
 
-    private int _targetHeight;
+    private int _targetWidth, _targetHeight;
 
     public void SetClip(RectInt? clip)
     {
