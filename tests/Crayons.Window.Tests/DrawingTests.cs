@@ -18,15 +18,6 @@ public class DrawingTests
         return Sprite.Create(t, pivot ?? new Vector2(0.5f, 0.5f), 100f, name);
     }
 
-    private static SpriteRenderer Place(Window w, Sprite s, float x, float y, int order = 0)
-    {
-        var r = w.Engine.CreateObject(s.Name).AddComponent<SpriteRenderer>();
-        r.Sprite = s;
-        r.SortingOrder = order;
-        r.Transform.Position = new Vector3(x, y, 0f);
-        return r;
-    }
-
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
@@ -41,7 +32,7 @@ public class DrawingTests
             for (var x = 5; x < 15; x++)
                 t.SetPixel32(x, y, Red);
         t.Apply();
-        var r = Place(w, Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, "square"), 0f, 0f);
+        var r = w.Place(Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, "square"), 0f, 0f);
         r.Transform.LocalScale = new Vector3(4f, 4f, 1f);
         var px = w.Capture();
         // across the left edge (screen x 600 + 4 * 5 = 620) every pixel lies between red and white
@@ -62,21 +53,21 @@ public class DrawingTests
         using var w = new Window(renderer: renderer);
         w.AddCamera(background: Color.White);
 
-        Place(w, Solid("red", Red), -4f, 2f);
+        w.Place(Solid("red", Red), -4f, 2f);
         // a flipped, pivoted sprite: pivot at its left edge, flipped it extends to the left
-        var flipped = Place(w, Solid("blue", Blue, 100, 50, new Vector2(0f, 0.5f)), -1f, 2f);
+        var flipped = w.Place(Solid("blue", Blue, 100, 50, new Vector2(0f, 0.5f)), -1f, 2f);
         flipped.SpriteScale = new Vector2(-1f, 1f);
         // draw order: yellow over red by sorting order, though red is nearer
-        Place(w, Solid("under", Red), 2f, 2f, order: 1).Transform.Position = new Vector3(2f, 2f, -3f);
-        Place(w, Solid("over", Yellow), 2.3f, 2f, order: 2);
+        w.Place(Solid("under", Red), 2f, 2f, order: 1).Transform.Position = new Vector3(2f, 2f, -3f);
+        w.Place(Solid("over", Yellow), 2.3f, 2f, order: 2);
 
         // a faded opaque sprite still blends over what is below
-        Place(w, Solid("faded", Blue, 60, 60), -5.5f, 0.5f).Color = new Color(1f, 1f, 1f, 0.5f);
+        w.Place(Solid("faded", Blue, 60, 60), -5.5f, 0.5f).Color = new Color(1f, 1f, 1f, 0.5f);
 
         // hue shift: red turned by 120 degrees is green
-        var shifted = Place(w, Solid("shifted", Red), 4.5f, 2f);
+        var shifted = w.Place(Solid("shifted", Red), 4.5f, 2f);
         shifted.Material.SetFloat(Material.Hue, 120f);
-        Place(w, Solid("plain", Red), 5.7f, 2f);
+        w.Place(Solid("plain", Red), 5.7f, 2f);
 
         // nine-slice: a 30 px blue frame around yellow, stretched to 400 x 160 pixels
         var frame = new Texture2D(90, 90, "frame");
@@ -138,7 +129,7 @@ public class DrawingTests
         using var w = new Window();
         w.AddCamera(background: Color.White);
         var sprite = Solid("canvas", Red, 200, 200);
-        Place(w, sprite, 0f, 0f);
+        w.Place(sprite, 0f, 0f);
         var before = w.Capture();
         Assert.True(Pixels.Near(Red, before.At(640, 360)));
         var uploaded = w.Host.UploadedPixels;
@@ -159,7 +150,7 @@ public class DrawingTests
     {
         using var w = new Window();
         w.AddCamera(background: Color.White);
-        Place(w, Solid("backdrop", Blue, 400, 400), 0f, 0f, order: 0);
+        w.Place(Solid("backdrop", Blue, 400, 400), 0f, 0f, order: 0);
         var fx = w.Engine.CreateObject("sparkles").AddComponent<ParticleSystem>();
         fx.Sprite = Solid("spark", Yellow);
         fx.EmissionRate = 0f;

@@ -23,14 +23,8 @@ public class KeptFrameTests
         return t;
     }
 
-    private static SpriteRenderer Place(Window w, string name, Texture2D t, float x, float y, int order)
-    {
-        var r = w.Engine.CreateObject(name).AddComponent<SpriteRenderer>();
-        r.Sprite = Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, name);
-        r.SortingOrder = order;
-        r.Transform.Position = new Vector3(x, y, 0f);
-        return r;
-    }
+    private static SpriteRenderer Place(Window w, string name, Texture2D t, float x, float y, int order) =>
+        w.Place(Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, name), x, y, order);
 
     [SkippableTheory]
     [InlineData("default")]

@@ -32,6 +32,16 @@ internal sealed class Window : IDisposable
         return cam;
     }
 
+    /// <summary>A sprite renderer of its own object at a world point.</summary>
+    public SpriteRenderer Place(Sprite s, float x, float y, int order = 0)
+    {
+        var r = Engine.CreateObject(s.Name).AddComponent<SpriteRenderer>();
+        r.Sprite = s;
+        r.SortingOrder = order;
+        r.Transform.Position = new Vector3(x, y, 0f);
+        return r;
+    }
+
     public static Font? GameFont()
     {
         var content = ContentFolder.Find();
