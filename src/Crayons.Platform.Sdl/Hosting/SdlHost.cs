@@ -39,8 +39,9 @@ public sealed unsafe class SdlHost : IDisposable
             _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
             if (_window is not null)
             {
-                _gpu = GlDevice.TryCreate(_window, out var why)!;
-                if (_gpu is null)
+                var gl = GlDevice.TryCreate(_window, out var why);
+                if (gl is not null) _gpu = gl;
+                else
                 {
                     engine.Log.Info("no OpenGL 3.3, drawing through SDL's renderer: " + why);
                     SDL_DestroyWindow(_window);
@@ -73,7 +74,7 @@ public sealed unsafe class SdlHost : IDisposable
 
     public Engine Engine { get; }
 
-    /// <summary>The SDL render driver in use ("opengl", "software", ...).</summary>
+    /// <summary>What the window draws through: OpenGL with its version and renderer, or SDL's render driver ("opengl", "software", ...).</summary>
     public string RendererName => _gpu.Name;
 
     public int LastDrawCalls => _drawer.DrawCalls;

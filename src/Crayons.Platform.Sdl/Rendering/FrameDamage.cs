@@ -70,7 +70,7 @@ internal sealed class FrameDamage
     }
 
     /// <summary>Starts the record of the next renderer in drawing order.</summary>
-    public void Begin(Renderer r, int firstQuad)
+    public void Begin(Renderer r)
     {
         _current = r;
         _hasOld = _last.TryGetValue(r, out _old);
@@ -132,7 +132,7 @@ internal sealed class FrameDamage
         }
     }
 
-    public void End(int endQuad)
+    public void End()
     {
         if (_current is null) return;
         if (!_hasOld) Add(_rec.X0, _rec.Y0, _rec.X1, _rec.Y1);

@@ -1,5 +1,4 @@
 using SDL;
-using static SDL.SDL3;
 
 namespace Crayons.Platform.Sdl;
 
@@ -30,7 +29,6 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int TilesX, TilesY;
         /// <summary>How many squares are clear.</summary>
         public int ClearTiles;
-        public bool Blending = true;
         /// <summary>The texture's version the copy holds, the one it held before the last upload, and what that upload sent.</summary>
         public int SyncedVersion, PreviousVersion = -1;
         public RectInt LastUpload;
@@ -157,11 +155,11 @@ internal sealed unsafe class GpuTextures : IDisposable
     private nint OwnTexture(Texture2D texture)
     {
         var handle = _gpu.CreateTexture(texture.Width, texture.Height);
-        if (handle == 0) throw new InvalidOperationException($"texture {texture.Name} ({texture.Width}x{texture.Height}): {SDL_GetError()}");
+        if (handle == 0) throw new InvalidOperationException($"the GPU could not make texture {texture.Name} ({texture.Width}x{texture.Height})");
         return handle;
     }
 
-    // the page's GPU texture, made on first use; when the GPU cannot make one, null, the place
+    // the page's GPU texture, made on first use; when the GPU cannot make one, 0, the place
     // given back and no more packing: the texture gets its own
     private nint PageTexture(int page, AtlasPages.Slot slot)
     {

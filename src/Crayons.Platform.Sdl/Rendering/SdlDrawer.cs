@@ -121,7 +121,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
             for (_drawing = 0; _drawing < _list.Count; _drawing++)
             {
                 var r = _list[_drawing];
-                _damage.Begin(r, _quadCount);
+                _damage.Begin(r);
                 try
                 {
                     switch (r)
@@ -132,7 +132,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
                     }
                 }
                 catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
-                _damage.End(_quadCount);
+                _damage.End();
             }
             _occluders.Clear();
         }
@@ -145,16 +145,11 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var rects = _damage.EndFrame();
         var screen = new RectInt(0, 0, outputWidth, outputHeight);
         var shown = true;
-        if (!KeepFrames || !EnsureKept(outputWidth, outputHeight))
+        if (rects is null || !KeepFrames || !EnsureKept(outputWidth, outputHeight))
         {
-            // straight to the window, whole
-            SendAll(0, screen, bg);
-            _keptValid = false;
-        }
-        else if (rects is null)
-        {
-            // most of the screen changed: drawing it whole straight to the window is cheapest,
-            // and the kept frame is redrawn whole the next time only part of it changes
+            // most of the screen changed (or no frame can be kept): drawing it whole straight to
+            // the window is cheapest, and the kept frame is redrawn whole the next time only part
+            // of it changes
             SendAll(0, screen, bg);
             _keptValid = false;
         }
