@@ -41,6 +41,7 @@ public sealed partial class ADControl
         adControl = go;
         adControlInterface = go.GetComponent<ADControlInterface>();
         HostFilesDir = AndroidControl.SafeCall_Return("getFilesDir");
+        MainJson.getInstance().FilesDir = HostFilesDir;
     }
 
     public void sendGoName(string name) => AndroidControl.SendGoName(name);

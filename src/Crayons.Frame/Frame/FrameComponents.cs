@@ -19,5 +19,6 @@ public static class FrameComponents
         r.Register<SortOrderPar>();
         r.Register<SortOrderPar2>();
         r.Register<TextMeshOrder>();
+        r.Register<Tile>();
     }
 }

@@ -13,6 +13,7 @@ public class BridgeFixture : IDisposable
         AndroidControl.ResetForTests();
         ZorixControl.ResetForTests();
         BridgeSettings.ResetForTests();
+        HostInbox.ResetForTests();
         Host = new HeadlessHost(platform: platform);
         Fake = new FakeHost();
         BridgeSettings.Host = Fake;

@@ -14,6 +14,7 @@ internal sealed class FrameWorld : IDisposable
         AndroidControl.ResetForTests();
         ZorixControl.ResetForTests();
         BridgeSettings.ResetForTests();
+        HostInbox.ResetForTests();
         Host = new HeadlessHost(width, height, dataPath: dataPath, platform: platform);
     }
 
