@@ -27,22 +27,7 @@ public sealed partial class ADControl
         public string lefttop4Sprite = "";
 
         /// <summary>Reads the host's JSON; none when the text is not a JSON object of strings.</summary>
-        public static HomeButtonClass? FromJson(string? json)
-        {
-            if (!Json.TryFill(json, out HomeButtonClass hbc)) return null;
-            // an explicit null in the JSON reads as the field's default
-            var d = new HomeButtonClass();
-            hbc.lefttop1 ??= d.lefttop1;
-            hbc.lefttop2 ??= d.lefttop2;
-            hbc.lefttop3 ??= d.lefttop3;
-            hbc.lefttop4 ??= d.lefttop4;
-            hbc.righttop ??= d.righttop;
-            hbc.lefttop1Sprite ??= d.lefttop1Sprite;
-            hbc.lefttop2Sprite ??= d.lefttop2Sprite;
-            hbc.lefttop3Sprite ??= d.lefttop3Sprite;
-            hbc.lefttop4Sprite ??= d.lefttop4Sprite;
-            return hbc;
-        }
+        public static HomeButtonClass? FromJson(string? json) => HostRecord.Fill<HomeButtonClass>(json);
 
         /// <summary>Whether any of the four left-top buttons is on.</summary>
         public bool AnyOn => lefttop1 == "1" || lefttop2 == "1" || lefttop3 == "1" || lefttop4 == "1";

@@ -20,19 +20,8 @@ public sealed partial class ADControl
         public string reShow = "0";
 
         /// <summary>Reads one entry; none when it is not an object whose values have the right types.</summary>
-        public static WXxcxClass? FromJson(JsonNode? node)
-        {
-            if (node is not JsonObject || !Json.TryFill(node.ToJsonString(), out WXxcxClass e)) return null;
-            // an explicit null in the JSON reads as the field's default
-            var d = new WXxcxClass();
-            e.id ??= d.id;
-            e.pic1 ??= d.pic1;
-            e.pic2 ??= d.pic2;
-            e.path ??= d.path;
-            e.isForceOpen ??= d.isForceOpen;
-            e.reShow ??= d.reShow;
-            return e;
-        }
+        public static WXxcxClass? FromJson(JsonNode? node) =>
+            node is JsonObject ? HostRecord.Fill<WXxcxClass>(node.ToJsonString()) : null;
     }
 
     /// <summary>The mini-program list, keyed from 1 in the list's order; no screen shows it.</summary>
