@@ -174,6 +174,8 @@ public sealed class ArtLibrary
                 item = ItemBaker.Bake(name, file, text);
                 ArtCache.WriteItem(cacheFile, item);
             }
+            // Pivots are read from the source each time: they are not pixels, and reading them is cheap.
+            item.Pivots = LinePivots.Read(file, root);
             return new BakeResult(name, fromCache, item, null);
         }
         var image = ArtCache.ReadImage(cacheFile);

@@ -5,7 +5,7 @@ using Crayons.Platform;
 namespace Crayons.Content;
 
 /// <summary>Reads scene and template files (JSON with comments) into object definitions.</summary>
-internal sealed class ContentReader
+internal sealed partial class ContentReader
 {
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -190,6 +190,7 @@ internal sealed class ContentReader
                 return e!;
             throw new ContentException(_file, where, $"not a {type.Name}: {v.GetRawText()} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
+        if (TryReadLifeValue(v, type, where, out var life)) return life;
         throw new ContentException(_file, where, $"fields of type {type.Name} cannot be set from content");
     }
 

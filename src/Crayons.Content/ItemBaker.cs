@@ -29,6 +29,9 @@ internal sealed class ItemArt
     public required int Height { get; init; }
     public required LineArt[] Lines { get; init; }
 
+    /// <summary>The lines that turn about a point of their own, by line number (see <see cref="LinePivots"/>).</summary>
+    public IReadOnlyDictionary<int, System.Numerics.Vector2> Pivots { get; set; } = new Dictionary<int, System.Numerics.Vector2>();
+
     private PixelBox? _drawn;
 
     /// <summary>

@@ -35,6 +35,18 @@ internal static class ItemBuilder
             var line = engine.CreateObject("line" + j, obj.Transform);
             var linePath = path + "/line" + j;
             scope.Add(linePath, line);
+            // A line with a pivot of its own stands there, its layers drawn about it, so it turns in place.
+            var at = Vector3.Zero;
+            if (art.Pivots.TryGetValue(j, out var pivot))
+            {
+                at = LinePivots.Offset(pivot, art.Width, art.Height);
+                line.Transform.LocalPosition = at;
+                s = new LineSprites(
+                    LinePivots.About(s.Check, pivot, art.Width, art.Height),
+                    LinePivots.About(s.Draw, pivot, art.Width, art.Height),
+                    LinePivots.About(s.Normal, pivot, art.Width, art.Height),
+                    LinePivots.About(s.Outline, pivot, art.Width, art.Height));
+            }
             var outline = line.AddComponent<SpriteRenderer>();
             outline.Sprite = s.Outline;
             outline.SortingLayerName = layer;
@@ -47,7 +59,7 @@ internal static class ItemBuilder
                 var d = art.Drawn;
                 var box = line.AddComponent<BoxCollider>();
                 box.Size = new Vector3((d.MaxX - d.MinX) / 100f, (d.MaxY - d.MinY) / 100f, 0.2f);
-                box.Center = new Vector3((d.MinX + d.MaxX - art.Width) / 200f, (d.MinY + d.MaxY - art.Height) / 200f, 0f);
+                box.Center = new Vector3((d.MinX + d.MaxX - art.Width) / 200f, (d.MinY + d.MaxY - art.Height) / 200f, 0f) - at;
             }
             if (registry.TryGet("ItemColor", out var itemColor) && itemColor.TryGetMember("colors", out var colors))
             {
@@ -62,7 +74,7 @@ internal static class ItemBuilder
             Child("normal", s.Normal, enabled: false, order);
             Child("lineScale", s.Outline, enabled: false, order + 1);
             var p3 = engine.CreateObject("p3", line.Transform);
-            p3.Transform.LocalPosition = new Vector3(-art.Width / 200f, -art.Height / 200f, 0f);
+            p3.Transform.LocalPosition = new Vector3(-art.Width / 200f, -art.Height / 200f, 0f) - at;
             scope.Add(linePath + "/p3", p3);
 
             void Child(string name, Sprite sprite, bool enabled, int sortingOrder)

@@ -75,7 +75,7 @@ internal sealed class ItemSvg
         return ((int)MathF.Ceiling(ParseFloat(w.Replace("px", ""))), (int)MathF.Ceiling(ParseFloat(h.Replace("px", ""))));
     }
 
-    private static SKMatrix ViewBoxMatrix(XElement svg, int w, int h)
+    internal static SKMatrix ViewBoxMatrix(XElement svg, int w, int h)
     {
         var vb = svg.Attribute("viewBox")?.Value;
         if (vb is null) return SKMatrix.Identity;

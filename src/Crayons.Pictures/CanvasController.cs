@@ -1,3 +1,4 @@
+using System.Numerics;
 using Crayons.Colouring;
 using Crayons.Frame;
 using Crayons.Platform;
@@ -44,6 +45,7 @@ public abstract class CanvasController : Component
     public bool isNormalAll;
 
     private bool _disposed;
+    private readonly HashSet<string> _warned = new();
 
     /// <summary>Canvases that also have an assembly screen report under the "2" events.</summary>
     protected virtual bool isSeries2 => false;
@@ -80,21 +82,90 @@ public abstract class CanvasController : Component
 
     // ---- hooks ----
 
+    /// <summary>
+    /// The canvas's tables as rows: what fills <see cref="listAction"/> and
+    /// <see cref="listActionAdd"/>, each action object's motions and rest pose, and the finale.
+    /// The hooks below read them unless a canvas overrides them; a canvas without rows moves nothing.
+    /// </summary>
+    protected virtual CanvasRows? Rows => null;
+
     /// <summary>Puts the canvas's entries into <see cref="listAction"/> and <see cref="listActionAdd"/>.</summary>
-    protected virtual void fillTables() { }
+    protected virtual void fillTables() => Rows?.FillTables(listAction, listActionAdd);
 
     /// <summary>Moves and scales the canvas for wide and narrow screens; runs once at start.</summary>
-    protected virtual void UIAlignment() { }
+    protected virtual void UIAlignment() => Layout(CanvasFit.OfScreen());
+
+    /// <summary>The layout for the given screen; separate so it can be checked on any screen.</summary>
+    public virtual void Layout(CanvasFit fit) { }
 
     /// <summary>Starts the tween of position <paramref name="p"/> of a coloured item on an object that has none.</summary>
-    protected virtual void itemTween(string itemName, int p, GameObject obj) { }
+    protected virtual void itemTween(string itemName, int p, GameObject obj)
+    {
+        if (Rows?.ActionAt(itemName, p) is not { } row) return;
+        foreach (var m in row.Tween) m.Start(Engine, obj.Transform);
+    }
 
     /// <summary>Puts an object of the zoomed item back at rest after its tweens are killed.</summary>
-    protected virtual void restPose(string itemName, int p, GameObject obj) { }
+    protected virtual void restPose(string itemName, int p, GameObject obj)
+    {
+        if (Rows?.ActionAt(itemName, p) is not { } row) return;
+        foreach (var m in row.Rest) m.Start(Engine, obj.Transform);
+    }
 
-    public virtual void playUltra() { }
-    public virtual void pauseUltra() { }
-    public virtual void resumeUltra() { }
+    /// <summary>Starts the finale: every step of every finale row, row by row.</summary>
+    public virtual void playUltra()
+    {
+        if (Rows is not { } rows) return;
+        foreach (var row in rows.Finale)
+        {
+            if (UltraAt(row.Index) is not { } obj) continue;
+            foreach (var step in row.Steps) Begin(step, obj);
+        }
+    }
+
+    /// <summary>Holds what the finale started: tweens and particles pause, sprite animations pause.</summary>
+    public virtual void pauseUltra() => HoldFinale(pause: true);
+
+    /// <summary>Lets the finale go on from where it was held.</summary>
+    public virtual void resumeUltra() => HoldFinale(pause: false);
+
+    /// <summary>
+    /// Runs first in <see cref="checkAll"/> for each coloured item, before its action objects
+    /// (for an item that moves itself besides its parts).
+    /// </summary>
+    protected virtual void onItemCheck(string itemName) { }
+
+    /// <summary>Runs first in <see cref="pauseAll"/> for each coloured item, before its action objects.</summary>
+    protected virtual void onItemPause(string itemName, bool zoomed) { }
+
+    /// <summary>Runs at the start of <see cref="pauseAll"/>, before the reference layer goes off.</summary>
+    protected virtual void beforePauseAll(string itemName) { }
+
+    /// <summary>Runs at the start of <see cref="haveColor"/> and <see cref="noHaveColor"/>, before the check.</summary>
+    protected virtual void beforeColorCheck(string itemName) { }
+
+    /// <summary>Runs in <see cref="loadData"/> after the lines are read and before the check.</summary>
+    protected virtual void afterLoadLines() { }
+
+    /// <summary>Zoom-in switches the reference layer of the whole canvas off.</summary>
+    protected virtual bool zoomHidesNormal => true;
+
+    /// <summary>Zoom-in kills the zoomed item's tweens and rests its objects; otherwise they are only paused like the others.</summary>
+    protected virtual bool zoomRestsItem => true;
+
+    /// <summary>The check shows a coloured item's sprite animation and plays it from frame index 1.</summary>
+    protected virtual void showAdd(GameObject obj)
+    {
+        obj.SetActive(true);
+        AnimatorOf(obj)?.PlayFromFrame(1);
+    }
+
+    /// <summary>Zoom-in hides the zoomed item's sprite animations and stops the others.</summary>
+    protected virtual void holdAdd(GameObject obj, bool zoomed)
+    {
+        if (zoomed) obj.SetActive(false);
+        else AnimatorOf(obj)?.Stop();
+    }
 
     /// <summary>
     /// Wraps a finale callback so that it does nothing once the canvas is disposed: the painting
@@ -104,6 +175,100 @@ public abstract class CanvasController : Component
     {
         if (!_disposed && !IsDestroyed) callback();
     };
+
+    /// <summary>True once "Dispose" has run: the lists are gone and nothing more should start.</summary>
+    protected bool IsDisposed => _disposed;
+
+    // ---- layout helpers ----
+
+    /// <summary>Item k (from 1), or null when the canvas has no such item.</summary>
+    protected Transform? Item(int k) =>
+        itemGO is { } items && k >= 1 && k <= items.Length && items[k - 1].IsAlive() ? items[k - 1].Transform : null;
+
+    /// <summary>The transform of a scene object the canvas names, or null when it is not there.</summary>
+    protected static Transform? Of(GameObject? obj) => obj.IsAlive() ? obj!.Transform : null;
+
+    /// <summary>Gives the object a new local x and y from its current position; z becomes 0.</summary>
+    protected static void Place(Transform? t, Func<Vector3, Vector2> rule)
+    {
+        if (t is null) return;
+        var xy = rule(t.LocalPosition);
+        t.LocalPosition = new Vector3(xy.X, xy.Y, 0f);
+    }
+
+    /// <summary>Gives the object a new local scale from its current one.</summary>
+    protected static void Rescale(Transform? t, Func<Vector3, Vector3> rule)
+    {
+        if (t is null) return;
+        t.LocalScale = rule(t.LocalScale);
+    }
+
+    // ---- objects by index ----
+
+    /// <summary>action[i], or null with a warning (once) when the canvas has no such object.</summary>
+    protected GameObject? ActionAt(int i) => At(action, i, "action");
+
+    /// <summary>actionAdd[i], or null with a warning (once).</summary>
+    protected GameObject? AddAt(int i) => At(actionAdd, i, "actionAdd");
+
+    /// <summary>ultra[i], or null with a warning (once); null without one after "Dispose".</summary>
+    protected GameObject? UltraAt(int i) => _disposed ? null : At(ultra, i, "ultra");
+
+    private GameObject? At(GameObject[]? list, int i, string field)
+    {
+        if (list is null) return null;
+        if (i >= 0 && i < list.Length && list[i].IsAlive()) return list[i];
+        if (_warned.Add(field + i))
+            Engine.Log.Warning($"{GameObject.Path} {GetType().Name}: {field}[{i}] is not in the scene (the canvas has {list.Length}); skipped");
+        return null;
+    }
+
+    private void Begin(FinaleStep step, GameObject obj)
+    {
+        switch (step)
+        {
+            case ShowStep:
+                obj.SetActive(true);
+                break;
+            case ClipStep c:
+                if (AnimatorOf(obj) is not { } animator) break;
+                if (c.Clip is null) animator.PlayFromFrame(c.Frame);
+                else animator.Play(c.Clip, c.Frame);
+                break;
+            case TweenStep t:
+                t.Motion.Start(Engine, obj.Transform);
+                break;
+            case ParticleStep p:
+                if (obj.GetComponent<ParticleSystem>() is not { } particles) break;
+                if (p.SortingOrder is int order) particles.SortingOrder = order;
+                particles.Play();
+                break;
+        }
+    }
+
+    private void HoldFinale(bool pause)
+    {
+        if (Rows is not { } rows) return;
+        foreach (var row in rows.Finale)
+        {
+            if (!row.Pauses || UltraAt(row.Index) is not { } obj) continue;
+            if (row.Steps.Any(s => s is TweenStep))
+            {
+                if (pause) Engine.Tweens.Pause(obj);
+                else Engine.Tweens.Resume(obj);
+            }
+            if (row.Steps.Any(s => s is ClipStep) && AnimatorOf(obj) is { } animator)
+            {
+                if (pause) animator.Pause();
+                else animator.Resume();
+            }
+            if (row.Steps.Any(s => s is ParticleStep) && obj.GetComponent<ParticleSystem>() is { } particles)
+            {
+                if (pause) particles.Pause();
+                else particles.Play();
+            }
+        }
+    }
 
     // ---- the frame ----
 
@@ -136,6 +301,7 @@ public abstract class CanvasController : Component
         }
         foreach (var k in SavedImages.Restore(loads, Engine.Files, Engine.Log))
             listBeenColor["item" + k] = 1;
+        afterLoadLines();
         checkAll(true);
     }
 
@@ -147,12 +313,12 @@ public abstract class CanvasController : Component
         {
             if (value != 1) continue;
             count++;
-            if (action is not null && listAction.TryGetValue(name, out var idx))
+            onItemCheck(name);
+            if (listAction.TryGetValue(name, out var idx))
             {
                 for (var p = 0; p < idx.Length; p++)
                 {
-                    var obj = action[idx[p]];
-                    if (!obj.IsAlive()) continue;
+                    if (ActionAt(idx[p]) is not { } obj) continue;
                     if (Engine.Tweens.IsTweening(obj)) Engine.Tweens.Resume(obj);
                     else itemTween(name, p, obj);
                 }
@@ -160,12 +326,7 @@ public abstract class CanvasController : Component
             if (listActionAdd.TryGetValue(name, out var add))
             {
                 foreach (var i in add)
-                {
-                    var obj = actionAdd[i];
-                    if (!obj.IsAlive()) continue;
-                    obj.SetActive(true);
-                    AnimatorOf(obj)?.PlayFromFrame(1);
-                }
+                    if (AddAt(i) is { } obj) showAdd(obj);
             }
         }
         if (count != listBeenColor.Count) return;
@@ -182,29 +343,36 @@ public abstract class CanvasController : Component
     public void haveColor(string itemName)
     {
         if (_disposed) return;
+        beforeColorCheck(itemName);
         listBeenColor[itemName] = 1;
         checkAll(false);
     }
 
-    public void noHaveColor(string itemName) => checkAll(false);
+    public void noHaveColor(string itemName)
+    {
+        if (_disposed) return;
+        beforeColorCheck(itemName);
+        checkAll(false);
+    }
 
     public void pauseAll(string itemName)
     {
         if (_disposed) return;
-        if (isNormalAll) onNormalAll();
+        beforePauseAll(itemName);
+        if (zoomHidesNormal && isNormalAll) onNormalAll();
         var count = 0;
         foreach (var (name, value) in listBeenColor)
         {
             if (value != 1) continue;
             count++;
             var zoomed = name == itemName;
-            if (action is not null && listAction.TryGetValue(name, out var idx))
+            onItemPause(name, zoomed);
+            if (listAction.TryGetValue(name, out var idx))
             {
                 for (var p = 0; p < idx.Length; p++)
                 {
-                    var obj = action[idx[p]];
-                    if (!obj.IsAlive()) continue;
-                    if (zoomed)
+                    if (ActionAt(idx[p]) is not { } obj) continue;
+                    if (zoomed && zoomRestsItem)
                     {
                         Engine.Tweens.Kill(obj);
                         restPose(name, p, obj);
@@ -215,12 +383,7 @@ public abstract class CanvasController : Component
             if (listActionAdd.TryGetValue(name, out var add))
             {
                 foreach (var i in add)
-                {
-                    var obj = actionAdd[i];
-                    if (!obj.IsAlive()) continue;
-                    if (zoomed) obj.SetActive(false);
-                    else AnimatorOf(obj)?.Stop();
-                }
+                    if (AddAt(i) is { } obj) holdAdd(obj, zoomed);
             }
         }
         if (count == listBeenColor.Count) pauseUltra();
@@ -274,8 +437,8 @@ public abstract class CanvasController : Component
     /// <summary>Nearest integer, a value exactly halfway going to the even one.</summary>
     public static int RoundHalfEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    private static SpriteAnimator? AnimatorOf(GameObject obj) =>
-        obj.GetComponent<SpriteAnimator>() ?? obj.GetComponent<CanvasClip>()?.Animator();
+    /// <summary>The object's sprite animator, made from its clips when it has not woken yet.</summary>
+    protected static SpriteAnimator? AnimatorOf(GameObject obj) => AnimationClip.AnimatorOf(obj);
 
     private void KillTweens(GameObject obj)
     {

@@ -5,30 +5,6 @@ using Crayons.Platform;
 namespace Crayons.Pictures;
 
 /// <summary>
-/// The screen quantities of a canvas layout, taken once: f the smaller ratio against 3:2, d
-/// halfway between f and 1, and wide when the long side is at least 1.5 times the short one.
-/// </summary>
-public readonly struct CanvasFit
-{
-    public readonly float f;
-    public readonly float d;
-    public readonly bool wide;
-
-    public CanvasFit(float f, bool wide)
-    {
-        this.f = f;
-        d = 1f - (1f - f) * 0.5f;
-        this.wide = wide;
-    }
-
-    public static CanvasFit OfScreen()
-    {
-        var xy = UIadaptation.getXY();
-        return new CanvasFit(UIadaptation.getOnly(), xy.X >= xy.Y);
-    }
-}
-
-/// <summary>
 /// The canvases that only lay themselves out: no item tweens, no rest poses, no finale. Each
 /// fits its background and a few items to wide or narrow screens; canvas 13 also plays two
 /// sprite animations while their items are coloured.
@@ -38,27 +14,7 @@ public abstract class LayoutCanvas : CanvasController
     /// <summary>The background, scaled (on canvas 14 also moved) by the layout.</summary>
     public GameObject? bg;
 
-    protected override void UIAlignment() => Layout(CanvasFit.OfScreen());
-
-    /// <summary>The layout for the given screen; separate so it can be checked on any screen.</summary>
-    public abstract void Layout(CanvasFit fit);
-
-    protected Transform? Item(int k) =>
-        itemGO is { } items && k >= 1 && k <= items.Length && items[k - 1].IsAlive() ? items[k - 1].Transform : null;
-
-    protected static void Place(Transform? t, Func<Vector3, Vector2> rule)
-    {
-        if (t is null) return;
-        var xy = rule(t.LocalPosition);
-        t.LocalPosition = new Vector3(xy.X, xy.Y, 0f);
-    }
-
-    protected void ScaleBg(Func<float, float> ySca)
-    {
-        if (!bg.IsAlive()) return;
-        var t = bg!.Transform;
-        t.LocalScale = new Vector3(1f, ySca(t.LocalScale.Y), 1f);
-    }
+    protected void ScaleBg(Func<float, float> ySca) => Rescale(Of(bg), s => new Vector3(1f, ySca(s.Y), 1f));
 }
 
 /// <summary>A layout canvas that also moves one more object vertically with the screen.</summary>
@@ -66,7 +22,7 @@ public abstract class HutLayoutCanvas : LayoutCanvas
 {
     public GameObject? hutt;
 
-    protected Transform? Hut => hutt.IsAlive() ? hutt!.Transform : null;
+    protected Transform? Hut => Of(hutt);
 }
 
 public sealed class CanvasActions13 : LayoutCanvas

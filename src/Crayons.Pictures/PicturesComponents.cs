@@ -7,7 +7,6 @@ public static class PicturesComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Register<CanvasClip>();
         r.Register<CanvasActions13>();
         r.Register<CanvasActions14>();
         r.Register<CanvasActions15>();

@@ -64,7 +64,7 @@ public class FrameTests
         var anim = f.Child("flutter", active: false);
         anim.AddComponent<SpriteRenderer>();
         var frames = Enumerable.Range(0, 3).Select(i => Sprite.Create(new Texture2D(2, 2), new Vector2(0.5f, 0.5f), name: "f" + i)).ToArray();
-        var clip = anim.AddComponent<CanvasClip>();
+        var clip = anim.AddComponent<AnimationClip>();
         clip.Frames = frames;
         c.actionAdd = [anim];
         c.ultra = [f.Child("finale")];

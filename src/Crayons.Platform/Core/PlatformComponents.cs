@@ -15,5 +15,7 @@ public static class PlatformComponents
         r.Register<ScrollArea>();
         r.Register<ScreenAnchor>();
         r.Register<AudioSource>();
+        r.Register<AnimationClip>();
+        r.Register<ParticleSystem>();
     }
 }

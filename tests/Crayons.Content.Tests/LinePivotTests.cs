@@ -1,0 +1,108 @@
+using System.Numerics;
+using Crayons.Content;
+using Crayons.Platform;
+
+namespace Crayons.Content.Tests;
+
+public class LinePivotTests
+{
+    // A plane 200 x 100: its body, then a propeller whose group is moved 100 px right and turns
+    // about (50, 30) of its own coordinates, that is (150, 30) of the picture.
+    private const string Plane = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="200" height="100" data-item="true">
+          <g id="line1"><rect x="10" y="40" width="120" height="50" fill="#eb5757"/></g>
+          <g id="line2" transform="translate(100,0)" data-pivot="50 30">
+            <rect x="40" y="0" width="20" height="60" fill="#f2c94c"/>
+          </g>
+        </svg>
+        """;
+
+    private const string Scene = """
+        { "objects": [ { "name": "item1", "item": "plane", "position": [1, 2] } ] }
+        """;
+
+    private static (HeadlessHost Host, Transform Item) Build(string svg = Plane)
+    {
+        using var folder = new ContentFolder().With("art/plane.svg", svg).With("scenes/s.json", Scene);
+        var lib = folder.Read();
+        var host = new HeadlessHost();
+        lib.Install(host.Engine);
+        host.Engine.Scenes.LoadNow("s");
+        return (host, host.Engine.Find("item1")!.Transform);
+    }
+
+    private static Rect Bounds(Transform line, string layer) =>
+        (layer.Length == 0 ? line : line.Find(layer)!).GameObject.GetComponent<SpriteRenderer>()!.WorldBounds!.Value;
+
+    private static void Near(Vector3 expected, Vector3 actual, float within = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < within, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_pivoted_line_stands_at_its_pivot_and_its_layers_still_cover_the_whole_item()
+    {
+        var (host, item) = Build();
+        using var _ = host;
+        var body = item.Find("line1")!;
+        var prop = item.Find("line2")!;
+
+        Assert.Equal(Vector3.Zero, body.LocalPosition);
+        Near(new Vector3(0.5f, 0.2f, 0f), prop.LocalPosition);
+        foreach (var layer in (string[])["", "check", "draw", "normal", "lineScale"])
+        {
+            var (a, b) = (Bounds(body, layer), Bounds(prop, layer));
+            Near(new Vector3(a.X, a.Y, 0f), new Vector3(b.X, b.Y, 0f));
+            Near(new Vector3(a.Width, a.Height, 0f), new Vector3(b.Width, b.Height, 0f));
+        }
+        // p3 is the lower-left pixel of the paint for every line, where the brush maps touches from.
+        Near(body.Find("p3")!.Position, prop.Find("p3")!.Position);
+        Near(new Vector3(0f, 1.5f, 0f), prop.Find("p3")!.Position);
+        Assert.Empty(host.Problems);
+    }
+
+    [Fact]
+    public void Turning_a_pivoted_line_turns_its_paint_about_the_pivot()
+    {
+        var (host, item) = Build();
+        using var _ = host;
+        var prop = item.Find("line2")!;
+        var hub = prop.Position;
+        prop.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        // The hub stays put; the paint's lower-left corner swings a quarter turn round it.
+        Near(hub, prop.Position);
+        var corner = prop.Find("p3")!.Position - hub;
+        Near(new Vector3(0.7f, -1.5f, 0f), corner);
+    }
+
+    [Fact]
+    public void The_tap_box_on_a_pivoted_first_line_stays_over_the_drawn_item()
+    {
+        const string turning = """
+            <svg xmlns="http://www.w3.org/2000/svg" width="200" height="100" data-item="true">
+              <g id="line1" data-pivot="20 20"><rect x="10" y="40" width="120" height="50" fill="#eb5757"/></g>
+            </svg>
+            """;
+        var (host, item) = Build(turning);
+        using var _ = host;
+        var line = item.Find("line1")!;
+        var box = line.GameObject.GetComponent<BoxCollider>()!;
+        var centre = line.TransformPoint(box.Center);
+        // The drawn rectangle's centre (70, 65) with its outline, in world units from the item at (1, 2).
+        Near(new Vector3(1f - 0.3f, 2f - 0.15f, 0f), centre, within: 0.02f);
+    }
+
+    [Theory]
+    [InlineData("<g data-pivot=\"1 2\"><g id=\"line1\"><rect width=\"50\" height=\"50\" fill=\"#eb5757\"/></g></g>", "data-pivot belongs on a line group")]
+    [InlineData("<g id=\"line1\" data-pivot=\"1\"><rect width=\"50\" height=\"50\" fill=\"#eb5757\"/></g>", "two numbers")]
+    [InlineData("<g id=\"line1\" data-pivot=\"a b\"><rect width=\"50\" height=\"50\" fill=\"#eb5757\"/></g>", "two numbers")]
+    public void A_misplaced_or_malformed_pivot_is_a_content_error_naming_the_file(string body, string says)
+    {
+        using var folder = new ContentFolder().With("art/odd.svg",
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"60\" height=\"60\" data-item=\"true\">{body}</svg>");
+        var e = Assert.Throws<ContentException>(() => folder.Read());
+        Assert.Contains("art/odd.svg", e.Message);
+        Assert.Contains(says, e.Message);
+    }
+}
