@@ -17,14 +17,14 @@ public class ContentTests
         GameContent.Library.Validate();
         foreach (var scene in GameContent.Library.Scenes.Keys)
         {
-            using var host = GameContent.Host();
+            using var host = new TestWorld(1152, 768).WithContent();
             host.Engine.Scenes.LoadNow(scene);
             host.Step(3);
             Assert.True(!host.Problems.Any(), scene + ": " + string.Join("\n", host.Problems.Select(p => p.Message)));
         }
         foreach (var template in GameContent.Library.Templates.Values)
         {
-            using var host = GameContent.Host();
+            using var host = new TestWorld(1152, 768).WithContent();
             host.Engine.Instantiate(template);
             host.Step(3);
             Assert.True(!host.Problems.Any(), template.Name + ": " + string.Join("\n", host.Problems.Select(p => p.Message)));
@@ -39,7 +39,7 @@ public class ContentTests
     [Fact]
     public void Canvas_13_has_its_background_hut_items_and_animations()
     {
-        using var host = GameContent.Host();
+        using var host = new TestWorld(1152, 768).WithContent();
         host.Engine.Scenes.LoadNow("puzzleGame13");
         var root = host.Engine.Find("PanelDraw")!.Transform.Find("Canvas13Actions")!;
         Assert.NotNull(root.Find("bg")?.GameObject.GetComponent<SpriteRenderer>()?.Sprite);
@@ -69,7 +69,7 @@ public class ContentTests
         // The script lays the items out for the screen at its start, so each shape of screen gets its own look.
         foreach (var (w, h) in new[] { (1280, 720), (1152, 768), (1024, 768) })
         {
-            using var host = GameContent.Host(w, h);
+            using var host = new TestWorld(w, h).WithContent();
             host.Engine.Scenes.LoadNow("puzzleGame" + n);
             var root = host.Engine.Find("PanelDraw")!.Transform.Find($"Canvas{n}Actions")!;
             var script = root.GameObject.GetComponent<Crayons.Pictures.LayoutCanvas>()!;
@@ -90,7 +90,7 @@ public class ContentTests
     [Fact]
     public void Every_scene_load_gets_fresh_paint_textures_and_shares_the_rest()
     {
-        using var host = GameContent.Host();
+        using var host = new TestWorld(1152, 768).WithContent();
         host.Engine.Scenes.LoadNow("puzzleGame13");
         var first = Layers(host.Engine);
         first.Draw.Pixels32[first.Draw.Pixels32.IndexOf(Color32.White)] = new Color32(1, 2, 3, 255);
@@ -101,7 +101,7 @@ public class ContentTests
         Assert.Equal(0, second.Draw.ReadPixels32.IndexOf(new Color32(1, 2, 3, 255)) + 1);
         Assert.Same(first.Check, second.Check);
 
-        using var other = GameContent.Host();
+        using var other = new TestWorld(1152, 768).WithContent();
         Assert.NotSame(host.Engine.Assets.GetSprite("paint_bg")!.Texture, other.Engine.Assets.GetSprite("paint_bg")!.Texture);
         Assert.Same(host.Engine.Assets.GetSprite("c13_bg")!.Texture, other.Engine.Assets.GetSprite("c13_bg")!.Texture);
 

@@ -17,48 +17,25 @@ public sealed class ScreenProbe : Component
     }
 }
 
-/// <summary>A host that records the calls the game sends it.</summary>
-public sealed class RecordingHost : IHostBridge
-{
-    public readonly List<string> Sent = new();
-
-    public IHostObject Create(string className) => new Obj(Sent);
-    public IHostObject? CurrentActivity() => null;
-
-    private sealed class Obj(List<string> sent) : IHostObject
-    {
-        public void Call(string method, IReadOnlyList<HostArg> args) =>
-            sent.Add(method + "(" + string.Join(", ", args.Select(a => a.Value)) + ")");
-        public string? CallString(string method, IReadOnlyList<HostArg> args) { Call(method, args); return ""; }
-        public bool CallBool(string method, IReadOnlyList<HostArg> args) { Call(method, args); return false; }
-    }
-}
-
 /// <summary>
-/// A painting screen object with a canvas root under it, on a headless engine set to Android so
-/// the reports reach a recording host. Items are built by hand: lines with a small draw texture
-/// and a reference sprite.
+/// A painting screen object with a canvas root under it, in a test world set to Android so the
+/// reports reach the recording host. Items are built by hand: lines with a small draw texture and
+/// a reference sprite.
 /// </summary>
-public sealed class CanvasFixture : IDisposable
+public sealed class CanvasFixture : TestWorld
 {
     public const int Side = 4;
 
     public CanvasFixture(int canvas = 14, int width = 1152, int height = 768)
+        : base(width, height, RuntimePlatform.Android)
     {
-        Exchange.Reset();
-        BridgeSettings.ResetForTests();
-        BridgeSettings.Host = Bridge;
         Exchange.CanvasName2 = "Canvas" + canvas;
-        Host = new HeadlessHost(width, height, platform: RuntimePlatform.Android);
         Screen = Host.Engine.CreateObject("PanelDraw");
         Probe = Screen.AddComponent<ScreenProbe>();
         Root = Host.Engine.CreateObject(Exchange.CanvasName2 + "Actions");
         Root.Transform.SetParent(Screen.Transform, false);
     }
 
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
-    public RecordingHost Bridge { get; } = new();
     public GameObject Screen { get; }
     public ScreenProbe Probe { get; }
     public GameObject Root { get; }
@@ -125,12 +102,4 @@ public sealed class CanvasFixture : IDisposable
         else Root.SendMessage(message, arg);
     }
 
-    public IEnumerable<LogEntry> Problems => Host.Problems;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        BridgeSettings.ResetForTests();
-        Exchange.Reset();
-    }
 }

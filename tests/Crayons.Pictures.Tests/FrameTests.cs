@@ -219,7 +219,7 @@ public class FrameTests
             if (scores[k - 1] >= 0) f.Engine.Prefs.SetInt(PanelDraw.ScoreKey("Canvas14", k), scores[k - 1]);
         f.Host.Step();
         f.Send("Dispose");
-        Assert.Equal([expected], f.Bridge.Sent);
+        Assert.Equal([expected], f.Fake.Sent());
         Assert.Empty(c.listBeenColor);
         Assert.Null(c.itemGO);
     }
@@ -234,8 +234,8 @@ public class FrameTests
         var (f, c, _) = Canvas(f => { f.Save(1, 1, Red); f.Save(2, 1, Red); f.Save(3, 1, Red); }, canvas);
         using var _f = f;
         f.Send("Dispose");
-        Assert.Equal($"Statistics(finish_scene, scene{canvas})", f.Bridge.Sent[1]);
-        Assert.Equal(2, f.Bridge.Sent.Count);
+        Assert.Equal($"Statistics(finish_scene, scene{canvas})", f.Fake.Sent()[1]);
+        Assert.Equal(2, f.Fake.Sent().Length);
         var flags = Enumerable.Range(1, 30).Where(n => f.Engine.Prefs.HasKey("map1Canvas" + n)).Select(n => "map1Canvas" + n);
         Assert.Equal(flag is null ? [] : [flag], flags);
         if (flag is not null) Assert.Equal(1, f.Engine.Prefs.GetInt(flag));
@@ -247,7 +247,7 @@ public class FrameTests
         var (f, _, _) = Canvas(f => f.Save(1, 1, Red), 9);
         using var _f = f;
         f.Send("Dispose");
-        Assert.Equal(["count(score_scene, Canvas9, 60)"], f.Bridge.Sent);
+        Assert.Equal(["count(score_scene, Canvas9, 60)"], f.Fake.Sent());
         Assert.False(f.Engine.Prefs.HasKey("map1Canvas10"));
     }
 

@@ -5,40 +5,28 @@ using Crayons.Platform;
 
 namespace Crayons.Pictures.Tests;
 
-/// <summary>The game's real canvas scenes, read once with every component type the game registers.</summary>
+/// <summary>The game's real canvas scenes.</summary>
 internal static class GameScenes
 {
-    private static readonly Lazy<ContentLibrary> Lib = new(() =>
-    {
-        var r = GameComponents.Registry();
-        return ContentLibrary.Load(ContentLibrary.FindRoot(), r);
-    });
+    public static ContentLibrary Library => GameContent.Library;
 
-    public static ContentLibrary Library => Lib.Value;
-
-    /// <summary>Opens "puzzleGame"+n as the home screen would, on a headless engine over the given data folder.</summary>
-    public static HeadlessHost Open(int n, string? dataPath = null, int width = 1152, int height = 768)
+    /// <summary>Opens "puzzleGame"+n as the home screen would, in a test world over the given data folder.</summary>
+    public static TestWorld Open(int n, string? dataPath = null, int width = 1152, int height = 768)
     {
+        var world = new TestWorld(width, height, dataPath: dataPath);
         Exchange.CanvasName2 = "Canvas" + n;
-        var host = new HeadlessHost(width, height, dataPath);
-        SoundLibrary.Install(host.Engine, Path.Combine(Library.Root, "sounds"));
-        Library.Install(host.Engine);
-        host.Engine.Scenes.LoadNow("puzzleGame" + n);
-        host.Step();
-        return host;
+        return world.Load("puzzleGame" + n);
     }
 
-    public static CanvasController Controller(HeadlessHost host, int n)
+    public static CanvasController Controller(TestWorld host, int n)
     {
         var root = host.Engine.Roots.Select(r => r.Transform.Find("Canvas" + n + "Actions")).Single(t => t is not null)!;
         return root.GameObject.GetComponent<CanvasController>()!;
     }
 }
 
-public class SceneTests : IDisposable
+public class SceneTests
 {
-    public SceneTests() => Exchange.Reset();
-    public void Dispose() => Exchange.Reset();
 
     public static TheoryData<int> Canvases() => new(Enumerable.Range(13, 10).Where(n => GameScenes.Library.Scenes.ContainsKey("puzzleGame" + n)));
 

@@ -4,50 +4,15 @@ using Crayons.Platform;
 
 namespace Crayons.Screens.Tests;
 
-/// <summary>One host call the fake received.</summary>
-public sealed record HostCall(string Method, object[] Args)
-{
-    public override string ToString() => Method + "(" + string.Join(", ", Args) + ")";
-}
-
-/// <summary>A recording host; answers questions from <see cref="Bools"/>.</summary>
-public sealed class RecordingHost : IHostBridge
-{
-    public List<HostCall> Calls { get; } = new();
-    public List<HostCall> ActivityCalls { get; } = new();
-    public Dictionary<string, bool> Bools { get; } = new();
-
-    public IHostObject Create(string className) => new Obj(this, Calls);
-    public IHostObject? CurrentActivity() => new Obj(this, ActivityCalls);
-
-    public IEnumerable<string> Sent(string method) => Calls.Where(c => c.Method == method).Select(c => c.ToString());
-
-    private sealed class Obj(RecordingHost host, List<HostCall> log) : IHostObject
-    {
-        private void Record(string m, IReadOnlyList<HostArg> a) => log.Add(new HostCall(m, a.Select(x => x.Value).ToArray()));
-        public void Call(string method, IReadOnlyList<HostArg> args) => Record(method, args);
-        public string? CallString(string method, IReadOnlyList<HostArg> args) { Record(method, args); return ""; }
-        public bool CallBool(string method, IReadOnlyList<HostArg> args) { Record(method, args); return host.Bools.GetValueOrDefault(method); }
-    }
-}
-
 /// <summary>
-/// A headless run with fresh shared state, a camera, a screen holding the back key and the
-/// pop-ups built in code as their templates lay them out. On Android a recording host is bound.
+/// A test world on an empty scene with a camera, a screen holding the back key and the pop-ups
+/// built in code as their templates lay them out.
 /// </summary>
-public sealed class PopupWorld : IDisposable
+public sealed class PopupWorld : TestWorld
 {
     public PopupWorld(RuntimePlatform platform = RuntimePlatform.Android, int seed = 12345, string scene = "menu")
+        : base(1280, 720, platform, seed)
     {
-        Exchange.Reset();
-        ADControl.ResetForTests();
-        AndroidControl.ResetForTests();
-        ZorixControl.ResetForTests();
-        BridgeSettings.ResetForTests();
-        PanelLoading.isSDK = false;
-        Host = new HeadlessHost(1280, 720, platform: platform, seed: seed);
-        Fake = new RecordingHost();
-        BridgeSettings.Host = Fake;
         Engine.Scenes.Register(scene, e => { });
         Engine.Scenes.LoadNow(scene);
         var cam = Engine.CreateObject("Main Camera").AddComponent<Camera>();
@@ -63,9 +28,6 @@ public sealed class PopupWorld : IDisposable
                 Engine.Assets.AddSprite(Solid(prefix + k, 100 + 10 * k, 80));
     }
 
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
-    public RecordingHost Fake { get; }
     public GameObject Screen { get; }
     public static keyMonitor Keys => keyMonitor.getInstance();
     public static ADControl Ad => ADControl.getInstance();
@@ -189,12 +151,5 @@ public sealed class PopupWorld : IDisposable
             list.Add(new NativeInfoBlock { index = i, isShow = shown[i], image = new Texture2D(117 * (i + 1), 67, "n" + i), imageUrl = "u" + i });
         Ad.NativeState = ADControl.NativeReady;
         return list;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        BridgeSettings.ResetForTests();
-        ADControl.ResetForTests();
     }
 }

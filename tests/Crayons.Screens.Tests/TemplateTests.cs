@@ -111,7 +111,7 @@ public class TemplateTests
         w.Engine.Destroy(g.GameObject);
 
         PopupWorld.Ad.IsShowVideo = true;
-        w.Fake.Bools["IsVideoReady"] = true;
+        w.Fake.BoolAnswers["IsVideoReady"] = true;
         var v = PopupContent.Open<PanelVideo>(w, "PanelVideo");
         v.initDelegate(heard.Add);
         w.Host.Step();

@@ -10,7 +10,7 @@ public class VideoAndGamesTests
     {
         var w = new PopupWorld();
         PopupWorld.Ad.IsShowVideo = true;
-        w.Fake.Bools["IsVideoReady"] = true;
+        w.Fake.BoolAnswers["IsVideoReady"] = true;
         return w;
     }
 

@@ -18,8 +18,6 @@ public class BootWindowTests
     public void The_game_boots_into_the_menu_three_tenths_of_a_second_after_start(string eyeMode)
     {
         using var w = new Window(1152, 768);
-        Exchange.Reset();
-        ADControl.ResetForTests();
         w.Engine.Prefs.SetString("eye_mode", eyeMode);
         var setup = new GameSetup();
         setup.Configure(w.Engine);

@@ -15,8 +15,6 @@ public class MenuHomeWindowTests
     {
         Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
         using var w = new Window();
-        Exchange.Reset();
-        ADControl.ResetForTests();
         var setup = new GameSetup();
         setup.Configure(w.Engine);
         w.Engine.Scenes.LoadNow(setup.FirstScene);

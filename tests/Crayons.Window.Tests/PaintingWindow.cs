@@ -13,8 +13,6 @@ internal sealed class PaintingWindow : IDisposable
     {
         Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
         W = new Window();
-        Exchange.Reset();
-        ADControl.ResetForTests();
         Exchange.CanvasName2 = "Canvas" + canvas;
         new GameSetup().Configure(W.Engine);
         W.Engine.Scenes.LoadNow("puzzleGame" + canvas);

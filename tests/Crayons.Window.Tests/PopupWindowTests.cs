@@ -16,8 +16,6 @@ public class PopupWindowTests
     private static Window Open()
     {
         var w = new Window(1280, 720);
-        Exchange.Reset();
-        ADControl.ResetForTests();
         new GameSetup().Configure(w.Engine);
         w.Engine.Scenes.Register("popupShow", e =>
         {

@@ -6,13 +6,14 @@ using Crayons.Platform.Sdl;
 
 namespace Crayons.Window.Tests;
 
-/// <summary>A real window on the display with a fresh engine; skips the test when there is no display.</summary>
+/// <summary>A real window on the display with a fresh engine and fresh game statics; skips the test when there is no display.</summary>
 internal sealed class Window : IDisposable
 {
     /// <param name="renderer">null for the default (OpenGL where it can be had), "sdl" for SDL's own renderer.</param>
     public Window(int width = 1280, int height = 720, string? renderer = null)
     {
         Skip.IfNot(SdlHost.DisplayAvailable(out var reason), "window tests need a display: " + reason);
+        GameStatics.ResetForTests();
         DataPath = Path.Combine(Path.GetTempPath(), "crayons-window-" + Guid.NewGuid().ToString("N")[..10]);
         Engine = new Engine(new EngineOptions { DataPath = DataPath, ScreenWidth = width, ScreenHeight = height, RandomSeed = 7 });
         Host = new SdlHost(Engine, Program.Title, renderer: renderer ?? "default");
@@ -87,6 +88,7 @@ internal sealed class Window : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        GameStatics.ResetForTests();
         try { Directory.Delete(DataPath, true); } catch (IOException) { }
     }
 }

@@ -50,15 +50,13 @@ public abstract class Renderer : Component
     }
 }
 
-/// <summary>The sorting layers, back to front. Content may replace the list.</summary>
+/// <summary>The sorting layers, back to front.</summary>
 public static class SortingLayers
 {
     public const string Default = "Default";
-    private static string[] _order = ["Background", "Default", "Canvas", "Pen", "UI", "Popup", "Mask", "Locker"];
+    private static readonly string[] _order = ["Background", "Default", "Canvas", "Pen", "UI", "Popup", "Mask", "Locker"];
 
     public static IReadOnlyList<string> Order => _order;
-
-    public static void SetOrder(IEnumerable<string> layers) => _order = layers.ToArray();
 
     /// <summary>Index of the layer in the order; unknown layers sort with "Default".</summary>
     public static int IndexOf(string name)

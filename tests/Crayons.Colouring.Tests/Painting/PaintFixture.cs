@@ -5,7 +5,7 @@ namespace Crayons.Colouring.Tests;
 
 /// <summary>A painting screen on a headless engine with synthetic lines: region maps drawn by a
 /// function, draw textures opaque white where paintable and transparent elsewhere.</summary>
-public sealed class PaintFixture : IDisposable
+public sealed class PaintFixture : TestWorld
 {
     public static readonly Color32 A = new(200, 40, 40, 255);
     public static readonly Color32 B = new(40, 200, 40, 255);
@@ -13,13 +13,11 @@ public sealed class PaintFixture : IDisposable
 
     public PaintFixture()
     {
-        Host = new HeadlessHost();
         Screen = Host.Engine.CreateObject("PanelDraw");
         Draw = Screen.AddComponent<PanelDraw>();
         Draw.currentColor = Black;
     }
 
-    public HeadlessHost Host { get; }
     public GameObject Screen { get; }
     public PanelDraw Draw { get; }
 
@@ -50,6 +48,4 @@ public sealed class PaintFixture : IDisposable
         Draw.touchUpPaint();
         return start;
     }
-
-    public void Dispose() => Host.Dispose();
 }

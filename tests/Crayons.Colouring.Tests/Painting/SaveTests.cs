@@ -9,9 +9,8 @@ public class SaveTests
 {
     private static PaintFixture Painted(string item, out ItemData first, out ItemData second)
     {
-        Exchange.Reset();
-        Exchange.CanvasName2 = "Canvas3";
         var f = new PaintFixture();
+        Exchange.CanvasName2 = "Canvas3";
         f.Draw.currentItem = f.Host.Engine.CreateObject(item).Transform;
         first = f.AddLine(64, 48, (x, _) => x < 50 ? A : Color32.Clear);
         second = f.AddLine(32, 32, (_, _) => B);

@@ -30,16 +30,14 @@ public sealed class StampRecorder : Component
 /// A painting screen with one canvas: "item2" of two lines (64 x 64 region maps, the second half
 /// transparent on line 2), a tapped sprite of 2 x 3 units, the background layer and the touch lock.
 /// </summary>
-public sealed class ZoomFixture : IDisposable
+public sealed class ZoomFixture : TestWorld
 {
     public static readonly Color32 A = PaintFixture.A;
 
-    public ZoomFixture()
+    public ZoomFixture() : base(1152, 768)
     {
-        Exchange.Reset();
         Exchange.CanvasName2 = "Canvas5";
         StampRecorder.Inits.Clear();
-        Host = new HeadlessHost(width: 1152, height: 768);
         var e = Host.Engine;
         var locker = e.CreateObject("locker");
         locker.Tag = "locker";
@@ -101,7 +99,6 @@ public sealed class ZoomFixture : IDisposable
     private SpriteRenderer Child(GameObject line, string name) =>
         Host.Engine.CreateObject(name, line.Transform).AddComponent<SpriteRenderer>();
 
-    public HeadlessHost Host { get; }
     public GameObject Screen { get; }
     public PanelDraw Draw { get; }
     public RootRecorder Root { get; }
@@ -144,6 +141,4 @@ public sealed class ZoomFixture : IDisposable
         Draw.paintFrame(b);
         Draw.touchUpPaint();
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -1,32 +1,20 @@
 using System.Numerics;
-using Crayons.Content;
 using Crayons.Frame;
 using Crayons.Platform;
 
 namespace Crayons.Colouring.Tests;
 
-/// <summary>The game's content, read once, with every component type of the game.</summary>
-internal static class GameContent
-{
-    private static readonly Lazy<ContentLibrary> Lib = new(() => ContentLibrary.Load(ContentLibrary.FindRoot(), Crayons.Pictures.GameComponents.Registry()));
-
-    public static ContentLibrary Library => Lib.Value;
-}
-
 /// <summary>
 /// A painting screen scene of the shipped content, headless, with the touch lock of the boot
 /// scene and a stand-in home screen; touches go through the input queue as a finger's would.
 /// </summary>
-public sealed class ScreenWorld : IDisposable
+public sealed class ScreenWorld : TestWorld
 {
     public ScreenWorld(int canvas = 13, int width = 1152, int height = 768, Action<ScreenWorld>? before = null)
+        : base(width, height)
     {
-        Exchange.Reset();
-        ADControl.ResetForTests();
         Exchange.CanvasName2 = "Canvas" + canvas;
-        Host = new HeadlessHost(width, height);
-        SoundLibrary.Install(Engine, Path.Combine(GameContent.Library.Root, "sounds"));
-        GameContent.Library.Install(Engine);
+        WithContent();
         Engine.Scenes.Register(PanelDraw.HomeScene, e => e.CreateObject("home"));
         before?.Invoke(this);
         Engine.Scenes.LoadNow("puzzleGame" + canvas);
@@ -44,8 +32,6 @@ public sealed class ScreenWorld : IDisposable
         Tray = Engine.Find("PanelDraw/panel_down")!.GetComponent<PanelColorDown>()!;
     }
 
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
     public GameObject Screen { get; }
     public PanelDraw Draw { get; }
     public PanelColorDown Tray { get; }
@@ -131,6 +117,4 @@ public sealed class ScreenWorld : IDisposable
         for (var i = 0; i < before.Length; i++) if (before[i] != after[i]) changed.Add(i);
         return changed;
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -14,15 +14,13 @@ public class StampTests
     [InlineData(1.5f, "100")]
     public void Assembly_stamp_text(float r, string expected) => Assert.Equal(expected, PanelChuo.ScoreText(r));
 
-    private sealed class World : IDisposable
+    private sealed class World : TestWorld
     {
-        public World()
+        public World() : base(1152, 768)
         {
-            Host = new HeadlessHost(width: 1152, height: 768);
             Host.Engine.Events.AddListener("onChuoCallBack", () => Broadcasts++);
         }
 
-        public HeadlessHost Host { get; }
         public int Broadcasts { get; private set; }
 
         public (GameObject Stamp, GameObject Chuo, GameObject Heng, TextMesh Text) Make<T>() where T : ScoreStamp, new()
@@ -39,8 +37,6 @@ public class StampTests
             Host.Step();
             return (stamp, s.chuo, s.heng, mesh);
         }
-
-        public void Dispose() => Host.Dispose();
     }
 
     [Theory]

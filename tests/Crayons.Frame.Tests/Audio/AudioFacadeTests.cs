@@ -67,8 +67,8 @@ public class AudioFacadeTests
     [Fact]
     public void The_facade_does_nothing_when_the_game_has_no_audio_object()
     {
-        Exchange.Reset();
-        using var host = new HeadlessHost();
+        using var world = new TestWorld();
+        var host = world.Host;
         var a = AudioManagerScript.getInstance();
         Assert.Null(a.mainAudioScript);
         a.playButton(0);

@@ -6,14 +6,15 @@ namespace Crayons.Frame.Tests.Audio;
 /// <summary>The boot scene's audio object on a headless host, with silent clips of known lengths.</summary>
 internal sealed class AudioRig : IDisposable
 {
+    private readonly TestWorld _world;
     public readonly HeadlessHost Host;
     public readonly GameObject Object;
     public readonly ItselfAudio Audio;
 
     public AudioRig(RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        Exchange.Reset();
-        Host = new HeadlessHost(platform: platform);
+        _world = new TestWorld(platform: platform);
+        Host = _world.Host;
         Object = Host.Engine.CreateObject("audio");
         Object.Tag = "audio";
         Audio = Object.AddComponent<ItselfAudio>();
@@ -53,5 +54,5 @@ internal sealed class AudioRig : IDisposable
 
     public void Seconds(float s) => Host.StepSeconds(s);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _world.Dispose();
 }

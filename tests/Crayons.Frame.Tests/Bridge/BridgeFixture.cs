@@ -3,36 +3,28 @@ using Crayons.Platform;
 
 namespace Crayons.Frame.Tests.Bridge;
 
-/// <summary>A headless run with a fresh facade; on a device platform a fake host is bound.</summary>
+/// <summary>A test world with the bridge receiver; tests watch only what they send themselves.</summary>
 public class BridgeFixture : IDisposable
 {
+    private readonly TestWorld _world;
+
     protected BridgeFixture(RuntimePlatform platform = RuntimePlatform.Android)
     {
-        Exchange.Reset();
-        ADControl.ResetForTests();
-        AndroidControl.ResetForTests();
-        ZorixControl.ResetForTests();
-        BridgeSettings.ResetForTests();
-        HostInbox.ResetForTests();
-        Host = new HeadlessHost(platform: platform);
-        Fake = new FakeHost();
-        BridgeSettings.Host = Fake;
+        _world = new TestWorld(platform: platform);
         Receiver = Host.Engine.CreateObject("ADControl");
         Receiver.AddComponent<ADControlInterface>();
-        // the receiver binds the facade when it wakes; tests watch only what they send themselves
+        // the receiver binds the facade when it wakes
         Fake.Calls.Clear();
     }
 
-    protected HeadlessHost Host { get; }
-    protected FakeHost Fake { get; }
+    protected HeadlessHost Host => _world.Host;
+    protected RecordingHost Fake => _world.Fake;
     protected GameObject Receiver { get; }
     protected static ADControl Ad => ADControl.getInstance();
 
     public void Dispose()
     {
-        Host.Dispose();
-        BridgeSettings.ResetForTests();
-        ADControl.ResetForTests();
+        _world.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -73,7 +73,7 @@ public sealed class CallLayerOnDeviceTests : BridgeFixture
         Ad.init(Receiver);
         Fake.Calls.Clear();
         Wrappers[wrapper]();
-        Assert.Equal([sent], Fake.Sent);
+        Assert.Equal([sent], Fake.Sent());
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class CallLayerOnDeviceTests : BridgeFixture
         Assert.True(AndroidControl.IsSupportH5());
         Assert.Equal("open", AndroidControl.HomeButtonLeftState(2));
         Assert.Equal("5.6.0", AndroidControl.GetAppVersion());
-        Assert.Equal(["IsVideoReady()", "IsSupportH5()", "HomeButtonLeftState(2)", "getAppVersion()"], Fake.Sent);
+        Assert.Equal(["IsVideoReady()", "IsSupportH5()", "HomeButtonLeftState(2)", "getAppVersion()"], Fake.Sent());
     }
 
     [Fact]

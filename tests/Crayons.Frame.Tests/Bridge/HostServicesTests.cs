@@ -32,10 +32,10 @@ public sealed class HostServicesTests : BridgeFixture
 
         var h = Ad.HBC;
         Assert.Equal(fields, h is null ? null : string.Join("|", h.lefttop1, h.lefttop2, h.lefttop3, h.lefttop4, h.righttop));
-        Assert.Equal(sent, string.Join(" ", Fake.Sent));
+        Assert.Equal(sent, string.Join(" ", Fake.Sent()));
         Fake.Calls.Clear();
         Ad.GetHomeIconStr();
-        Assert.Equal(sent, string.Join(" ", Fake.Sent));
+        Assert.Equal(sent, string.Join(" ", Fake.Sent()));
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class HostServicesTests : BridgeFixture
         Ad.ShowCommunity(true, pa);   // moves a to the end
         Ad.setPlayGame("paint");
         Assert.Equal(["b:paint", "a:paint"], heard);
-        Assert.Equal(["ShowCommunity(True)", "ShowCommunity(False)", "ShowCommunity(True)"], Fake.Sent);
+        Assert.Equal(["ShowCommunity(True)", "ShowCommunity(False)", "ShowCommunity(True)"], Fake.Sent());
 
         heard.Clear();
         Ad.ShowCommunity(true, Unbound);
@@ -151,7 +151,7 @@ public sealed class HostServicesTests : BridgeFixture
         Ad.CloseUploadDelegate(ud);
         Ad.setUploadState(ADSTATE.SHOW);
         Assert.Equal([ADSTATE.FAILED], heard);
-        Assert.Equal(["UploadImg(/a.png, paint)", "UploadImg(/a.png, paint)"], Fake.Sent);
+        Assert.Equal(["UploadImg(/a.png, paint)", "UploadImg(/a.png, paint)"], Fake.Sent());
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class HostServicesTests : BridgeFixture
     {
         Fake.BoolAnswers["isShowRelax"] = answer;
         Assert.Equal(answer, Ad.IsCanShowExit);
-        Assert.Equal(["isShowRelax()"], Fake.Sent);
+        Assert.Equal(["isShowRelax()"], Fake.Sent());
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class HostServicesTests : BridgeFixture
         Ad.ShowGameRecommend();
         Ad.ShowFeeds("https://a.example/feed");
         Ad.sendGoName("ADControl");
-        Assert.Equal(["showGameCenter()", "showGameRecommend()", "showFeeds(https://a.example/feed)", "getADControlName(ADControl)"], Fake.Sent);
+        Assert.Equal(["showGameCenter()", "showGameRecommend()", "showFeeds(https://a.example/feed)", "getADControlName(ADControl)"], Fake.Sent());
     }
 }
 
@@ -203,7 +203,7 @@ public sealed class BannerTests : BridgeFixture
         Ad.showBannerDelegate(ADALIGN.BOTTOM, 7, Make("new"), isCoverOther: true);
 
         Assert.Equal(expected, string.Join(" ", heard));
-        Assert.Equal(["ShowBD(BOTTOM, 7)"], Fake.Sent);
+        Assert.Equal(["ShowBD(BOTTOM, 7)"], Fake.Sent());
         // 720 pixels show 7.68 world units: 100 pixels above the origin is y = 1.0667
         if (height > 0) Assert.Equal(100f / 93.75f, tops[^1], 3);
         Assert.Equal(height > 0, Ad.hasBanner());
@@ -216,6 +216,6 @@ public sealed class BannerTests : BridgeFixture
         Ad.showBanner(ADALIGN.CUSTOM_BOTTOM, 40);
         Ad.hideBanner(true);
         Ad.destroyBanner();
-        Assert.Equal(["ShowB(TOP)", "ShowB(CUSTOM_BOTTOM, 40)", "HideB(True)", "DestroyB()"], Fake.Sent);
+        Assert.Equal(["ShowB(TOP)", "ShowB(CUSTOM_BOTTOM, 40)", "HideB(True)", "DestroyB()"], Fake.Sent());
     }
 }

@@ -81,7 +81,7 @@ public sealed class NativeAdTests : BridgeFixture
 
         Assert.Equal(heard, string.Join(" ", _heard));
         Assert.Equal(next, Ad.NativeState);
-        Assert.Equal(sent, string.Join(" ", Fake.Sent));
+        Assert.Equal(sent, string.Join(" ", Fake.Sent()));
         // a request restarts the age; anything else leaves it
         Assert.Equal(sent.Contains("ShowN") ? now : startBefore, Ad.StartTime);
         if (sent.Contains("ShowN") && ev == "reflesh") Assert.Empty(Ad.Natives);
@@ -98,7 +98,7 @@ public sealed class NativeAdTests : BridgeFixture
         Ad.initNative();
         Ad.initNative();
 
-        Assert.Equal(["ShowN(exit)"], Fake.Sent);
+        Assert.Equal(["ShowN(exit)"], Fake.Sent());
         Assert.Empty(_heard);
         Assert.Equal("downloadjson", Ad.NativeState);
     }
@@ -138,7 +138,7 @@ public sealed class NativeAdTests : BridgeFixture
 
         Ad.closeNativeDelegate(first);
 
-        Assert.Equal(["CloseNA(exit)"], Fake.Sent);
+        Assert.Equal(["CloseNA(exit)"], Fake.Sent());
     }
 
     [Theory]
@@ -149,10 +149,10 @@ public sealed class NativeAdTests : BridgeFixture
         Ad.Natives.AddRange([Block(0), Block(2), Block(2)]);
         Ad.showNativeAdReport(index);
         Assert.Equal(marks, string.Join(" ", Ad.Natives.Select(b => b.isShow ? "T" : "F")));
-        Assert.Equal([$"ShowNReport(exit, {index})"], Fake.Sent);
+        Assert.Equal([$"ShowNReport(exit, {index})"], Fake.Sent());
 
         Ad.clickNativeAdReport(index);
-        Assert.Equal($"ClickNReport(exit, {index})", Fake.Sent[^1]);
+        Assert.Equal($"ClickNReport(exit, {index})", Fake.Sent()[^1]);
     }
 }
 

@@ -55,7 +55,7 @@ public sealed class BindTests : BridgeFixture
         Assert.Same(Receiver, Ad.adControl);
         Assert.Same(Receiver.GetComponent<ADControlInterface>(), Ad.adControlInterface);
         Assert.Equal("/data/user/0/app/files", Ad.HostFilesDir);
-        Assert.Equal(["getFilesDir()"], Fake.Sent);
+        Assert.Equal(["getFilesDir()"], Fake.Sent());
         Assert.Same(Ad, ADControl.getInstance());
     }
 }

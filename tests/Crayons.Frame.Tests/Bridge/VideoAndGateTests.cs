@@ -48,7 +48,7 @@ public sealed class VideoAndGateTests : BridgeFixture
             case "ShowIconAD": Ad.ShowIconAD(); break;
         }
 
-        Assert.Equal(sent, string.Join(" ", Fake.Sent));
+        Assert.Equal(sent, string.Join(" ", Fake.Sent()));
         Assert.Equal(result, answer);
     }
 
@@ -78,9 +78,9 @@ public sealed class VideoAndGateTests : BridgeFixture
         Ad.startFullVideoAD();
 
         Host.StepSeconds(20.05f);
-        Assert.DoesNotContain("ShowFV()", Fake.Sent);
+        Assert.DoesNotContain("ShowFV()", Fake.Sent());
         Host.StepSeconds(10f);
-        Assert.Equal(["IsFullVideoReady()", "ShowFV()"], Fake.Sent);
+        Assert.Equal(["IsFullVideoReady()", "ShowFV()"], Fake.Sent());
         Assert.Equal(0, Ad.RepeatFullVideoCount);
     }
 
@@ -96,7 +96,7 @@ public sealed class VideoAndGateTests : BridgeFixture
 
         Ad.IsCanShowFullVideo = true;
         tick.RepeatFullVideo();
-        Assert.Equal(["IsFullVideoReady()"], Fake.Sent);
+        Assert.Equal(["IsFullVideoReady()"], Fake.Sent());
         Assert.Equal(20, Ad.RepeatFullVideoCount);
 
         Ad.RepeatFullVideoCountMax = 0;
@@ -131,7 +131,7 @@ public sealed class VideoAndGateTests : BridgeFixture
         Ad.IsShowVideo = true;
         Fake.BoolAnswers["IsVideoReady"] = ready;
         Ad.ShowVideo(s => got.Add(s), setDelegate: true);
-        Assert.Equal(sent, string.Join(" ", Fake.Sent));
+        Assert.Equal(sent, string.Join(" ", Fake.Sent()));
         Assert.Equal(heard, string.Join(" ", got));
     }
 
@@ -148,7 +148,7 @@ public sealed class VideoAndGateTests : BridgeFixture
         Ad.initVideo();
         Ad.initFullVideo();
         Ad.initFullVideo();
-        Assert.Equal(["InitVideo()", "InitFullVideo()"], Fake.Sent);
+        Assert.Equal(["InitVideo()", "InitFullVideo()"], Fake.Sent());
     }
 }
 

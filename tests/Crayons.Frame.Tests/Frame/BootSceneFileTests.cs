@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crayons.Content;
 using Crayons.Platform;
 
 namespace Crayons.Frame.Tests;
@@ -7,9 +6,6 @@ namespace Crayons.Frame.Tests;
 /// <summary>The shipped boot scene, read from content/.</summary>
 public class BootSceneFileTests
 {
-    // the content folder holds every screen's templates, so every assembly's types are needed to read it
-    private static readonly ComponentRegistry Registry = Crayons.Pictures.GameComponents.Registry();
-
     private static FrameWorld Booted(Action<Preferences>? seed = null)
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "crayons-boot-" + Guid.NewGuid().ToString("N")[..12]);
@@ -20,9 +16,7 @@ public class BootSceneFileTests
             seed(earlier.Engine.Prefs);
         }
         var world = new FrameWorld(1152, 768, dataPath: dataPath);
-        var library = ContentLibrary.Load(ContentLibrary.FindRoot(), Registry);
-        SoundLibrary.Install(world.Engine, Path.Combine(library.Root, "sounds"));
-        library.Install(world.Engine);
+        world.WithContent();
         // the shipped menu needs the screens' components; a stand-in with a camera keeps this to the boot
         world.Engine.Scenes.Register("menu", e =>
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crayons.Frame.Tests.Bridge;
 using Crayons.Platform;
 
 namespace Crayons.Frame.Tests;
@@ -13,7 +12,6 @@ internal sealed class BootRun : IDisposable
         Action<Preferences>? seed = null)
     {
         _world = new FrameWorld(platform: platform);
-        if (platform != RuntimePlatform.Desktop) BridgeSettings.Host = Fake;
         seed?.Invoke(Engine.Prefs);
         Engine.Scenes.SceneLoaded += name => { if (name == "menu") MenuLoads++; };
         Engine.Scenes.Register("menu", _ => { });
@@ -37,7 +35,7 @@ internal sealed class BootRun : IDisposable
         Engine.Scenes.LoadNow("boot");
     }
 
-    public FakeHost Fake { get; } = new();
+    public RecordingHost Fake => _world.Fake;
     public AndroidZorixInteraction Boot { get; private set; } = null!;
     public int MenuLoads { get; private set; }
     public HeadlessHost Host => _world.Host;
@@ -167,7 +165,7 @@ public class SplashAnswerTests
     {
         using var run = OnDevice();
         Assert.Equal(ScreenOrientation.Portrait, run.Engine.Device.RequestedOrientation);
-        Assert.Contains("Init(ADControl, pexolut5, True)", run.Fake.Sent);
+        Assert.Contains("Init(ADControl, pexolut5, True)", run.Fake.Sent());
 
         run.Host.StepSeconds(60f);
         Assert.Equal("boot", run.Engine.Scenes.ActiveSceneName);

@@ -3,24 +3,10 @@ using Crayons.Platform;
 
 namespace Crayons.Frame.Tests;
 
-/// <summary>A headless run with fresh shared state, and the persistent objects tests need.</summary>
-internal sealed class FrameWorld : IDisposable
+/// <summary>A test world with the persistent objects of the boot scene that tests need.</summary>
+internal sealed class FrameWorld(int width = 1280, int height = 720, RuntimePlatform platform = RuntimePlatform.Desktop, string? dataPath = null)
+    : TestWorld(width, height, platform, dataPath: dataPath)
 {
-    public FrameWorld(int width = 1280, int height = 720, RuntimePlatform platform = RuntimePlatform.Desktop, string? dataPath = null)
-    {
-        Exchange.Reset();
-        SA.left = 0;
-        ADControl.ResetForTests();
-        AndroidControl.ResetForTests();
-        ZorixControl.ResetForTests();
-        BridgeSettings.ResetForTests();
-        HostInbox.ResetForTests();
-        Host = new HeadlessHost(width, height, dataPath: dataPath, platform: platform);
-    }
-
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
-    public Preferences Prefs => Engine.Prefs;
 
     /// <summary>The locker as the boot scene has it: a switched-off full-screen collider and the tint child "mask".</summary>
     public GameObject AddLocker(bool withMask = true)
@@ -40,13 +26,6 @@ internal sealed class FrameWorld : IDisposable
 
     /// <summary>An object that records every "onKeyCode" it gets.</summary>
     public KeyReceiver AddReceiver(string name = "screen") => Engine.CreateObject(name).AddComponent<KeyReceiver>();
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        BridgeSettings.ResetForTests();
-        ADControl.ResetForTests();
-    }
 }
 
 internal sealed class KeyReceiver : Component

@@ -79,7 +79,6 @@ public class HomeTests
     [InlineData("home2", false)]
     public void Only_the_scene_with_isMenu1_brings_the_strip_back_where_the_child_tapped(string scene, bool restores)
     {
-        Exchange.Reset();
         using var w = new GameWorld("menu");
         Exchange.selectMapContentX = -50007.25f;
         w.Engine.Scenes.LoadNow(scene);

@@ -1,32 +1,39 @@
 using Crayons.Frame;
 
-namespace Crayons.Frame.Tests.Bridge;
+namespace Crayons.TestKit;
 
-/// <summary>One call the fake host received: which object, which method, which arguments.</summary>
+/// <summary>One call the recording host received: which host object, which method, which arguments.</summary>
 public sealed record HostCall(int ObjectId, string ClassName, string Method, object[] Args)
 {
     public override string ToString() => Method + "(" + string.Join(", ", Args) + ")";
 }
 
-/// <summary>A recording host that answers as scripted; each call gets a host object of its own.</summary>
-public sealed class FakeHost : IHostBridge
+/// <summary>
+/// The host phone application as tests see it: it records every call the game sends and answers
+/// questions as scripted (false and "" unless told). Each call gets a host object of its own, as
+/// the call layer makes one per call.
+/// </summary>
+public sealed class RecordingHost : IHostBridge
 {
     private int _nextId;
 
     public List<HostCall> Calls { get; } = new();
+    public List<HostCall> ActivityCalls { get; } = new();
     public Dictionary<string, bool> BoolAnswers { get; } = new();
     public Dictionary<string, string> TextAnswers { get; } = new();
-    public List<HostCall> ActivityCalls { get; } = new();
+
+    /// <summary>Whether the host offers its current activity; the activity's calls go to <see cref="ActivityCalls"/>.</summary>
     public bool HasActivity { get; set; } = true;
 
     public IHostObject Create(string className) => new Obj(this, ++_nextId, className, Calls);
 
     public IHostObject? CurrentActivity() => HasActivity ? new Obj(this, ++_nextId, "activity", ActivityCalls) : null;
 
-    /// <summary>The calls as "Method(arg, arg)" texts, in order.</summary>
-    public string[] Sent => Calls.Select(c => c.ToString()).ToArray();
+    /// <summary>The calls as "Method(arg, arg)" texts in the order sent; only those of <paramref name="method"/> when given.</summary>
+    public string[] Sent(string? method = null) =>
+        Calls.Where(c => method is null || c.Method == method).Select(c => c.ToString()).ToArray();
 
-    private sealed class Obj(FakeHost host, int id, string className, List<HostCall> log) : IHostObject
+    private sealed class Obj(RecordingHost host, int id, string className, List<HostCall> log) : IHostObject
     {
         private void Record(string method, IReadOnlyList<HostArg> args) =>
             log.Add(new HostCall(id, className, method, args.Select(a => a.Value).ToArray()));
