@@ -23,7 +23,14 @@ public static class GameStatics
     /// </summary>
     public static readonly string[] BoundToTheEngine =
     [
-        "keyMonitor._instance", "UserData._instance", "LockScreen._instance", "PanelMask._instance", "Engine.Current",
+        "keyMonitor._instance", "UserData._instance", "LockScreen._instance", "PanelMask._instance", "MainJson._instance",
+        "Engine.Current",
+    ];
+
+    /// <summary>Collections held for the whole process: lookup tables and caches of files that do not change during a run.</summary>
+    public static readonly string[] SharedByTheProcess =
+    [
+        "SoundLibrary.Cache", "ArtLibrary.Loaded", "ContentLibrary.Loaded", "ContentReader.ObjectKeys",
     ];
 
     public static void ResetForTests()

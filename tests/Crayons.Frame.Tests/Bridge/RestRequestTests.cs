@@ -25,7 +25,7 @@ public sealed class RestRequestTests : BridgeFixture
     {
         Ad.IsCanShowRest = false;
         Request();
-        Assert.Empty(Fake.Sent);
+        Assert.Empty(Fake.Sent());
         Assert.Empty(_heard);
         Assert.False(Ad.IsShow);
     }
@@ -36,7 +36,7 @@ public sealed class RestRequestTests : BridgeFixture
         Ad.IsCanShowRest = true;
         Fake.BoolAnswers["isShowRelax"] = false;
         Request();
-        Assert.Equal(["isShowRelax()"], Fake.Sent);
+        Assert.Equal(["isShowRelax()"], Fake.Sent());
         Assert.Empty(_heard);
         Assert.True(Ad.IsCanShowRest);
     }
