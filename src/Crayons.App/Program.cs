@@ -17,6 +17,11 @@ public static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return 2;
         }
+        if (!AppOptions.TryPrepareDataFolder(options.DataPath, out var folderError))
+        {
+            Console.Error.WriteLine(folderError);
+            return 1;
+        }
         var engine = new Engine(new EngineOptions
         {
             DataPath = options.DataPath,
@@ -76,7 +81,13 @@ public sealed class AppOptions
                     }
                     break;
                 case "--data-dir" when i + 1 < args.Length:
-                    data = Path.GetFullPath(args[++i]);
+                    var dir = args[++i];
+                    if (string.IsNullOrWhiteSpace(dir) || dir.Contains('\0'))
+                    {
+                        error = $"bad --data-dir '{dir}'";
+                        return null;
+                    }
+                    data = Path.GetFullPath(dir);
                     break;
                 default:
                     error = $"unknown option '{args[i]}'";
@@ -84,5 +95,21 @@ public sealed class AppOptions
             }
         }
         return new AppOptions { Width = w, Height = h, DataPath = data };
+    }
+
+    /// <summary>Creates the data folder when it is missing; false with one line saying why it cannot be used.</summary>
+    public static bool TryPrepareDataFolder(string path, out string? error)
+    {
+        error = null;
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"Crayons cannot use the data folder {path}: {ex.Message.ReplaceLineEndings(" ")}";
+            return false;
+        }
     }
 }

@@ -55,7 +55,8 @@ public class FrameTests
 {
     private static readonly Color32 Red = new(220, 60, 50, 255);
 
-    private static (CanvasFixture f, ProbeCanvas c, GameObject[] items) Canvas(Action<CanvasFixture>? before = null, int canvas = 14)
+    private static (CanvasFixture f, ProbeCanvas c, GameObject[] items) Canvas(Action<CanvasFixture>? before = null, int canvas = 14,
+        TimeSpan? within = null)
     {
         var f = new CanvasFixture(canvas);
         var items = f.Items(2, 1, 1);
@@ -69,7 +70,13 @@ public class FrameTests
         c.actionAdd = [anim];
         c.ultra = [f.Child("finale")];
         before?.Invoke(f);
-        f.Host.Step();
+        if (within is { } limit)
+        {
+            // a start that hangs on a file fails here instead of holding the test run
+            var start = Task.Run(() => f.Host.Step());
+            Assert.True(start.Wait(limit), $"the canvas start took longer than {limit.TotalSeconds} s");
+        }
+        else f.Host.Step();
         return (f, c, items);
     }
 
@@ -123,8 +130,15 @@ public class FrameTests
     [InlineData("truncated")]
     [InlineData("other size")]
     [InlineData("not an image")]
-    public void A_bad_saved_image_is_skipped_and_is_no_paint(string fault)
+    [InlineData("bomb")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    [InlineData("unreadable")]
+    public void A_bad_saved_image_is_no_paint_and_is_kept_aside_while_the_others_restore(string fault)
     {
+        byte[]? original = null;
+        var readableAnyway = false;
         var (f, c, items) = Canvas(f =>
         {
             f.Save(2, 1, Red);
@@ -134,17 +148,57 @@ public class FrameTests
             {
                 case "truncated": File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]); break;
                 case "other size": f.Save(1, 1, Red, side: 6); break;
-                default: File.WriteAllText(path, "paint"); break;
+                case "not an image": File.WriteAllText(path, "paint"); break;
+                case "bomb": File.WriteAllBytes(path, BadFiles.PngBomb); break;
+                case "fifo": File.Delete(path); BadFiles.MakeFifo(path); break;
+                case "link to /dev/zero": File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+                default:
+                    if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                    // the superuser reads it all the same, and then it is paint like any other
+                    readableAnyway = BadFiles.CanRead(path);
+                    break;
             }
-        });
+            if (File.Exists(path) && new FileInfo(path).LinkTarget is null && !readableAnyway && fault != "fifo" && fault != "unreadable")
+                original = File.ReadAllBytes(path);
+        }, within: TimeSpan.FromSeconds(10));
         using var _f = f;
-        Assert.Equal(0, c.listBeenColor["item1"]);
+        Assert.Equal(readableAnyway ? 1 : 0, c.listBeenColor["item1"]);
         Assert.Equal(1, c.listBeenColor["item2"]);
         var tex = CanvasFixture.DrawOf(items[0], 1);
         Assert.Equal((CanvasFixture.Side, CanvasFixture.Side), (tex.Width, tex.Height));
-        Assert.Equal(Color32.White, tex.GetPixel32(0, 0));
+        Assert.Equal(readableAnyway ? Red : Color32.White, tex.GetPixel32(0, 0));
         Assert.Equal(Red, CanvasFixture.DrawOf(items[1], 1).GetPixel32(0, 0));
         Assert.Empty(f.Problems);
+
+        // what stood there is out of the way of the next save, whole
+        var line = f.ImagePath(1, 1);
+        var aside = line + ".aside";
+        Assert.Equal(readableAnyway, File.Exists(line));
+        Assert.Equal(!readableAnyway, Path.Exists(aside) || new FileInfo(aside).LinkTarget is not null);
+        if (original is not null) Assert.Equal(original, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void Image_bombs_in_every_line_are_refused_before_decoding_and_the_good_file_restores()
+    {
+        long before = 0;
+        var (f, c, items) = Canvas(f =>
+        {
+            f.Save(1, 1, Red);
+            f.Save(1, 2, Red);
+            f.Save(2, 1, Red);
+            f.Save(3, 1, Red);
+            foreach (var (k, j) in new[] { (1, 1), (1, 2), (3, 1) }) File.WriteAllBytes(f.ImagePath(k, j), BadFiles.PngBomb);
+            before = GC.GetTotalAllocatedBytes(precise: true);
+        });
+        using var _f = f;
+        var taken = GC.GetTotalAllocatedBytes(precise: true) - before;
+        // each bomb would take 128 MB decoded; read and refused, the three take what their files hold
+        Assert.InRange(taken, 0, 8L * 1024 * 1024);
+        Assert.Equal([0, 1, 0], new[] { "item1", "item2", "item3" }.Select(k => c.listBeenColor[k]));
+        Assert.Equal(Red, CanvasFixture.DrawOf(items[1], 1).GetPixel32(0, 0));
+        Assert.Equal(3, Directory.GetFiles(Path.Combine(f.Host.DataPath, "map1"), "*.aside", SearchOption.AllDirectories).Length);
     }
 
     [Fact]

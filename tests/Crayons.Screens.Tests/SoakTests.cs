@@ -7,12 +7,15 @@ namespace Crayons.Screens.Tests;
 
 /// <summary>
 /// The monkey: seeded random taps, drags, waits and back keys over the whole game from the boot
-/// on, as a restless child would make them. A quit through the exit dialog starts the game again
-/// on the same data folder. CI runs a short soak; CRAYONS_SOAK_STEPS=20000 runs the full one.
+/// on, as a restless child would make them, and bursts of several of them (press, move, release,
+/// back key) that arrive within one frame, as a quick hand and a key do. A quit through the exit
+/// dialog starts the game again on the same data folder. After every step the touch lock must not
+/// have been on for longer than 5 s. CI runs a bounded soak over several seeds;
+/// CRAYONS_SOAK_STEPS=N sets the steps of each seed for a longer one.
 /// </summary>
 public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const int CiSteps = 1500;
+    private const int CiSteps = 5000;
     private const float LongestLock = 5f;
 
     private static int Steps =>
@@ -20,6 +23,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 
     [Theory]
     [InlineData(20261227)]
+    [InlineData(7)]
+    [InlineData(31337)]
+    [InlineData(424242)]
     public void A_long_run_of_random_touches_and_keys_leaves_no_exception_no_stuck_lock_and_no_bad_file(int seed)
     {
         var data = Path.Combine(Path.GetTempPath(), "crayons-soak-" + Guid.NewGuid().ToString("N")[..10]);
@@ -31,6 +37,10 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         var restarts = 0;
         var entered = 0;
         var lastScene = "";
+        var bursts = 0;
+        var ran = 0;
+        var itemViews = 0;
+        var inItem = false;
         try
         {
             var w = new GameWorld("boot", seed: seed, dataPath: data);
@@ -51,11 +61,15 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 if (visited.Add(w.Scene)) entered++;
                 else if (w.Scene != lastScene) entered++;
                 lastScene = w.Scene;
+                var painting = w.Engine.FindObjectsOfType<Crayons.Colouring.PanelDraw>().Any(d => d.isPaint);
+                if (painting && !inItem) itemViews++;
+                inItem = painting;
             }
             void Frames(int n) { for (var i = 0; i < n; i++) Frame(); }
 
-            for (var step = 0; step < Steps; step++)
+            for (; ran < Steps; ran++)
             {
+                var step = ran;
                 if (w.Engine.Device.QuitRequested)
                 {
                     problems.AddRange(Failures(w));
@@ -66,7 +80,22 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
                 var input = w.Engine.Input;
                 var roll = monkey.NextDouble();
-                if (roll < 0.55)
+                if (roll < 0.15)
+                {
+                    // several inputs in one frame, in any order: what a fast hand and the back key make together
+                    bursts++;
+                    var a = Aim(w, monkey);
+                    var b = monkey.Next(3) == 0 ? new Vector2(monkey.Next(0, 1280), monkey.Next(0, 720)) : a;
+                    var held = input.PointerHeld;
+                    var events = new List<Action>();
+                    if (!held || monkey.Next(2) == 0) events.Add(() => input.PointerDown(a));
+                    if (monkey.Next(2) == 0) events.Add(() => input.PointerMove(b));
+                    events.Add(() => input.PointerUp(b));
+                    if (monkey.Next(3) != 0) events.Add(() => input.KeyDown(Key.Escape));
+                    foreach (var e in events.OrderBy(_ => monkey.Next())) e();
+                    Frames(monkey.Next(1, 4));
+                }
+                else if (roll < 0.6)
                 {
                     var p = Aim(w, monkey);
                     input.PointerDown(p);
@@ -75,7 +104,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                     input.PointerUp(p);
                     Frames(2);
                 }
-                else if (roll < 0.75)
+                else if (roll < 0.77)
                 {
                     var a = Aim(w, monkey);
                     var b = new Vector2(monkey.Next(0, 1280), monkey.Next(0, 720));
@@ -96,6 +125,12 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                     Frames(2);
                 }
                 else Frames(monkey.Next(6, 120));
+
+                if (GameWorld.Locked && w.Engine.Time.Time - lockedSince > LongestLock)
+                {
+                    problems.Add($"step {step}: the touch lock has been on for {w.Engine.Time.Time - lockedSince:0.00} s on {lockedWhere}");
+                    break;
+                }
             }
             Frames(60 * 6);
             problems.AddRange(Failures(w));
@@ -109,20 +144,20 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
 
-        output.WriteLine($"{Steps} steps, {restarts} restarts, {entered} scene entries, longest lock {longest:0.00} s, scenes: {string.Join(", ", visited.Order())}");
+        output.WriteLine($"seed {seed}: {ran} steps ({bursts} bursts of inputs in one frame), {restarts} restarts, {entered} scene entries, {itemViews} item views, longest lock {longest:0.00} s, scenes: {string.Join(", ", visited.Order())}");
         Assert.Empty(problems);
         Assert.True(longest <= LongestLock, $"the touch lock stayed on for {longest:0.00} s, on {lockedWhere}");
         Assert.Contains("menu", visited);
         Assert.Contains("home2", visited);
     }
 
-    /// <summary>Half the taps go to the middle of something that takes touches, the rest anywhere.</summary>
+    /// <summary>Half the taps go to the middle of something that takes touches (a button, a canvas item), the rest anywhere.</summary>
     private static Vector2 Aim(GameWorld w, Random monkey)
     {
         if (monkey.Next(2) == 0 && w.Engine.MainCamera is { } cam)
         {
             var targets = ToolkitSystem.For(w.Engine).Colliders
-                .Where(c => c.GameObject.GetComponent<TouchItem>() is not null && c.Size.X < 20f)
+                .Where(c => (c.GameObject.GetComponent<TouchItem>() is not null || c.GameObject.Tag == "item") && c.Size.X < 20f)
                 .ToList();
             if (targets.Count > 0)
             {

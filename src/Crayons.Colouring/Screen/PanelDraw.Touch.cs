@@ -38,7 +38,8 @@ public partial class PanelDraw
 
     protected override void Update()
     {
-        if (isNormal) return;
+        // a screen that has asked for its own exit (the back key, earlier in this frame) starts nothing more
+        if (isNormal || Engine.Scenes.PendingLoad is not null) return;
         var input = Input;
         var screen = new Vector3(input.PointerPosition, 0f);
         var world = PointerWorld(screen);

@@ -5,7 +5,9 @@ namespace Crayons.Frame;
 /// <summary>
 /// The touch lock and the eye-care tint. The lock is the enabled flag of the full-screen collider
 /// on the persistent "locker" object: no counter and no owner, so one <see cref="unlockAll"/> ends
-/// any number of <see cref="lockAll"/> calls. The tint is the locker's child "mask".
+/// any number of <see cref="lockAll"/> calls. A lock never outlives the scene that took it: the
+/// screen that would release it goes with its scene, so a scene load releases a lock taken before
+/// it (the screen that comes next takes its own). The tint is the locker's child "mask".
 /// </summary>
 public sealed class LockScreen
 {
@@ -18,7 +20,11 @@ public sealed class LockScreen
         _engine = engine;
         // found once: the locker lives for the whole run
         _locker = engine.FindWithTag("locker");
+        engine.Scenes.SceneLoaded += _ => ReleaseEarlierLock();
     }
+
+    // the scene load during which the lock was last taken
+    private int _lockedAtLoad;
 
     public static LockScreen getInstance()
     {
@@ -68,6 +74,13 @@ public sealed class LockScreen
 
     private void SetLocked(bool on)
     {
+        if (on) _lockedAtLoad = _engine.Scenes.LoadCount;
         if (Collider is { } c) c.Enabled = on;
+    }
+
+    private void ReleaseEarlierLock()
+    {
+        // a lock taken while the new scene was built (its own wake) stays
+        if (_lockedAtLoad < _engine.Scenes.LoadCount) SetLocked(false);
     }
 }

@@ -47,6 +47,9 @@ public sealed class SceneManager
     /// <summary>The load that will happen at the end of this frame, if any.</summary>
     public string? PendingLoad { get; private set; }
 
+    /// <summary>How many scene loads have begun: what belonged to an earlier scene can tell it by this.</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Raised after a scene's objects have been built and woken.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -82,6 +85,7 @@ public sealed class SceneManager
             _engine.Log.Error($"scene '{name}' is not registered");
             return;
         }
+        LoadCount++;
         _engine.DestroySceneObjects();
         // the old scene's components leave the update list now, not only at the next frame's end
         _engine.Lifecycle.Compact();

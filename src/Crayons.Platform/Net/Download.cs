@@ -75,6 +75,9 @@ public sealed class Download : IYieldInstruction
 
     internal DownloadOptions Options { get; }
     internal CancellationTokenSource? Cancel { get; set; }
+
+    /// <summary>When it times out, in <see cref="System.Diagnostics.Stopwatch"/> ticks; null for never.</summary>
+    internal long? Deadline { get; set; }
     internal volatile bool AbandonRequested;
 
     internal bool OwnerGone =>

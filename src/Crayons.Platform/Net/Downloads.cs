@@ -8,7 +8,8 @@ namespace Crayons.Platform;
 /// Downloads of bytes, text and images from local files (file://) and HTTP(S). The work runs
 /// off the main thread; completions are delivered on the main thread at the start of a frame,
 /// before any update, so game code never sees a result change under its feet. Callbacks run
-/// there too; a download whose owner was destroyed delivers nothing.
+/// there too; a download whose owner was destroyed delivers nothing. The time-out is kept by
+/// the frame itself, so it fires whatever the work is stuck in.
 /// </summary>
 public sealed partial class Downloads
 {
@@ -56,7 +57,12 @@ public sealed partial class Downloads
         var d = new Download(++_nextId, url ?? "", kind, options ?? new DownloadOptions());
         var timeout = d.Options.Timeout ?? DefaultTimeout;
         var cts = new CancellationTokenSource();
-        if (timeout != System.Threading.Timeout.InfiniteTimeSpan) cts.CancelAfter(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout);
+        if (timeout != System.Threading.Timeout.InfiniteTimeSpan)
+        {
+            if (timeout < TimeSpan.Zero) timeout = TimeSpan.Zero;
+            cts.CancelAfter(timeout);
+            d.Deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        }
         d.Cancel = cts;
         _inFlight.Add(d);
         var job = new Job(d.Url, kind, MaxResponseBytes, FileRoots.ToArray());
@@ -75,6 +81,16 @@ public sealed partial class Downloads
             if (!d.OwnerGone) continue;
             Abandon(d);
             _inFlight.RemoveAt(i);
+        }
+
+        // Past their time: the work may be stuck where no cancellation reaches (a read the system
+        // holds), so the frame times them out itself; whatever the work delivers later is dropped.
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = _inFlight.Count - 1; i >= 0; i--)
+        {
+            var d = _inFlight[i];
+            if (d.Deadline is not long deadline || now < deadline) continue;
+            _completed.Enqueue(new Completion { Download = d, Status = DownloadStatus.TimedOut, Error = "timed out" });
         }
 
         while (_completed.TryDequeue(out var c))
@@ -168,7 +184,7 @@ public sealed partial class Downloads
 
     private static bool IsFileUrl(string url) => url.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
 
-    private static async Task<byte[]?> ReadFileAsync(Job job, CancellationToken token)
+    private static Task<byte[]?> ReadFileAsync(Job job, CancellationToken token)
     {
         var path = LocalPath(job.Url) ?? throw new DownloadFailure("not a file address");
         if (!File.Exists(path) && path.Contains('%'))
@@ -176,11 +192,18 @@ public sealed partial class Downloads
             var unescaped = Uri.UnescapeDataString(path);
             if (File.Exists(unescaped)) path = unescaped;
         }
-        var full = Path.GetFullPath(path);
-        if (!job.FileRoots.Any(root => IsUnder(full, root))) throw new DownloadFailure("the file is outside the game's folders");
-        if (!File.Exists(full)) throw new DownloadFailure("file not found");
-        if (new FileInfo(full).Length > job.MaxBytes) throw new DownloadFailure($"the file is larger than {job.MaxBytes} bytes");
-        return await File.ReadAllBytesAsync(full, token).ConfigureAwait(false);
+        // Links are followed before the folder check: a link inside a game folder may lead anywhere.
+        var real = LocalFile.ResolveLinks(path) ?? throw new DownloadFailure("the address is a loop of links");
+        if (!job.FileRoots.Any(root => LocalFile.ResolveLinks(Path.GetFullPath(root)) is { } r && LocalFile.IsInside(real, r)))
+            throw new DownloadFailure("the file is outside the game's folders");
+        var status = LocalFile.TryRead(real, job.MaxBytes, out var bytes, out var problem, token);
+        return status switch
+        {
+            FileReadStatus.Read => Task.FromResult(bytes),
+            FileReadStatus.Missing => throw new DownloadFailure("file not found"),
+            FileReadStatus.TooLarge => throw new DownloadFailure($"the file is larger than {job.MaxBytes} bytes"),
+            _ => throw new DownloadFailure("the file " + problem),
+        };
     }
 
     /// <summary>The path of a file:// address. Game code glues "file://" (or "file:///") to a path as it
@@ -194,13 +217,6 @@ public sealed partial class Downloads
         while (rest.StartsWith("//", StringComparison.Ordinal)) rest = rest[1..];
         if (OperatingSystem.IsWindows() && rest.Length >= 3 && rest[0] == '/' && rest[2] == ':') rest = rest[1..];
         return rest.Length == 0 ? null : rest;
-    }
-
-    private static bool IsUnder(string fullPath, string root)
-    {
-        var r = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        var cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return fullPath.StartsWith(r + Path.DirectorySeparatorChar, cmp);
     }
 
     private static async Task<byte[]?> ReadHttpAsync(Job job, Completion c, CancellationToken token)

@@ -14,17 +14,46 @@ public static class Json
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
     };
 
-    /// <summary>Parses a JSON tree; false for text that is not JSON.</summary>
+    private static readonly JsonDocumentOptions TreeOptions = new() { AllowTrailingCommas = true };
+
+    /// <summary>
+    /// Parses a JSON tree; false for text that is not JSON, and for text that is not whole
+    /// (half a surrogate pair, raw or escaped), so nothing read from the tree later throws. Of a
+    /// key given twice in one object the last wins.
+    /// </summary>
     public static bool TryParse(string? text, out JsonNode? node)
     {
         node = null;
         if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, TreeOptions);
+            node = ToNode(doc.RootElement);
             return node is not null;
         }
         catch (JsonException) { return false; }
+        // raw text with half a surrogate pair cannot become UTF-8
+        catch (ArgumentException) { return false; }
+        // an escaped one cannot become a string
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static JsonNode? ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var p in e.EnumerateObject()) obj[p.Name] = ToNode(p.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in e.EnumerateArray()) array.Add(ToNode(item));
+                return array;
+            case JsonValueKind.String: return JsonValue.Create(e.GetString());
+            case JsonValueKind.Null: return null;
+            default: return JsonValue.Create(e.Clone());
+        }
     }
 
     /// <summary>
@@ -45,6 +74,8 @@ public static class Json
         catch (JsonException) { return false; }
         catch (NotSupportedException) { return false; }
         catch (InvalidOperationException) { return false; }
+        // raw text with half a surrogate pair cannot become UTF-8
+        catch (ArgumentException) { return false; }
     }
 
     /// <summary>The text of an element: a string's value, or the raw JSON of anything else.</summary>

@@ -7,8 +7,11 @@ namespace Crayons.Platform;
 /// <summary>
 /// The preference store: integer, float and string values by key. A value read as another
 /// type than it was written gives the default. Kept in one JSON file in the data folder,
-/// written atomically on every change; a missing, truncated or corrupt file reads as empty
-/// and is replaced at the next write.
+/// written atomically on every change. Reading keeps every entry that reads: one of the wrong
+/// shape is skipped (and logged), and of a key written twice the last wins. A file that cannot
+/// be read at all (not JSON, cut off, too large to be ours, a folder, unreadable) reads as
+/// empty and is kept aside under another name, so the next write neither fails on it nor
+/// destroys it.
 /// </summary>
 public sealed class Preferences
 {
@@ -28,6 +31,11 @@ public sealed class Preferences
     }
 
     public const string FileName = "prefs.json";
+
+    /// <summary>The store holds a few hundred short entries; a file this large is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private const int LoggedSkips = 10;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -64,29 +72,84 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        var status = LocalFile.TryRead(_path, MaxFileBytes, out var bytes, out var problem);
+        if (status is FileReadStatus.Missing or FileReadStatus.Empty) return;
+        if (status != FileReadStatus.Read) { StartEmpty(problem ?? "cannot be read"); return; }
+
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException ex) { StartEmpty("is not JSON: " + ex.Message); return; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { StartEmpty("is not a JSON object"); return; }
+            var skipped = 0;
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                string key;
+                try { key = entry.Name; }
+                catch (InvalidOperationException) { Skip("(a key that is not text)", "", ref skipped); continue; }
+                // a key written twice: the later entry replaces the earlier one
+                if (TryReadEntry(entry.Value, out var value, out var why)) _values[key] = value;
+                else Skip(key, why, ref skipped);
+            }
+            if (skipped > LoggedSkips) _log.Warning($"preference store: {skipped} entries skipped in all");
+        }
+    }
+
+    private void Skip(string key, string why, ref int skipped)
+    {
+        if (++skipped <= LoggedSkips) _log.Warning($"preference '{key}' skipped: {why}");
+    }
+
+    private void StartEmpty(string why)
+    {
+        _log.Warning($"preference store {why}; starting empty");
+        var aside = LocalFile.KeepAside(_path!, out var error);
+        if (aside is null) _log.Error($"preference store {_path} could not be kept aside: {error}");
+        else _log.Warning($"preference store kept aside as {Path.GetFileName(aside)}");
+    }
+
+    /// <summary>One entry, {"t": "i" | "f" | "s", "v": value}, as <see cref="Save"/> writes it.</summary>
+    private static bool TryReadEntry(JsonElement entry, out Value value, out string why)
+    {
+        value = default;
+        why = "";
+        if (entry.ValueKind != JsonValueKind.Object
+            || !entry.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+            || !entry.TryGetProperty("v", out var v))
+        {
+            why = "not a tagged value";
+            return false;
+        }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(_path));
-            if (node is not JsonObject obj) throw new JsonException("not an object");
-            foreach (var (key, item) in obj)
+            switch (t.GetString())
             {
-                if (item is not JsonObject entry) continue;
-                var type = entry["t"]?.GetValue<string>();
-                var val = entry["v"];
-                if (val is null) continue;
-                switch (type)
-                {
-                    case "i": _values[key] = new Value(Kind.Int, val.GetValue<long>(), 0f, null); break;
-                    case "f": _values[key] = new Value(Kind.Float, 0, float.Parse(val.GetValue<string>(), CultureInfo.InvariantCulture), null); break;
-                    case "s": _values[key] = new Value(Kind.String, 0, 0f, val.GetValue<string>()); break;
-                }
+                case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                    value = new Value(Kind.Int, i, 0f, null);
+                    return true;
+                case "f" when v.ValueKind is JsonValueKind.String or JsonValueKind.Number
+                              && float.TryParse(v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(),
+                                  NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                    value = new Value(Kind.Float, 0, f, null);
+                    return true;
+                case "s" when v.ValueKind == JsonValueKind.String:
+                    value = new Value(Kind.String, 0, 0f, v.GetString()!);
+                    return true;
+                case "i" or "f" or "s":
+                    why = $"a {v.ValueKind} value that is not its type's";
+                    return false;
+                default:
+                    why = "an unknown type";
+                    return false;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            _values.Clear();
-            _log.Warning($"preference store unreadable, starting empty: {ex.Message}");
+            // text with half a surrogate pair
+            why = "text that is not whole";
+            return false;
         }
     }
 

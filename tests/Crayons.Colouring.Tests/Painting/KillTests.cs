@@ -7,7 +7,7 @@ namespace Crayons.Colouring.Tests;
 public class KillTests
 {
     /// <summary>A process saving line images is killed at random moments; afterwards every image is a
-    /// whole image of one round, never a torn or mixed file.</summary>
+    /// whole image of one round, never a torn or mixed file, and no temporary outlives the next start.</summary>
     [Fact]
     public void Saved_line_images_survive_a_kill_at_any_moment()
     {
@@ -42,6 +42,11 @@ public class KillTests
                             Assert.Fail($"{n}.png of round {round} differs at pixel {i} after kill {kill}");
                 }
             }
+
+            // the next start clears what the kills left half written, and only that
+            using (new HeadlessHost(dataPath: data)) { }
+            Assert.Equal(Enumerable.Range(1, SavePattern.Lines).Select(n => n + ".png"),
+                Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
         finally
         {

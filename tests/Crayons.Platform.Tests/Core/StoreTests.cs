@@ -64,6 +64,24 @@ public class StoreTests
         Assert.Null(files.ReadAllBytes(path + ".missing"));
     }
 
+    [Fact]
+    public void A_starting_store_removes_the_temporaries_of_interrupted_writes_and_nothing_else()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "crayons-stale-" + Guid.NewGuid().ToString("N")[..10]);
+        var item = Path.Combine(data, "map1", "Canvas13", "item2");
+        Directory.CreateDirectory(item);
+        try
+        {
+            string[] stale = [Path.Combine(data, ".prefs.json.0a1b2c3d.tmp"), Path.Combine(item, ".1.png.deadbeef.tmp")];
+            string[] kept = [Path.Combine(data, "notes.tmp"), Path.Combine(data, ".hidden.tmp"), Path.Combine(item, "1.png"), Path.Combine(item, "1.png.aside")];
+            foreach (var f in stale.Concat(kept)) File.WriteAllBytes(f, [1]);
+            using (new HeadlessHost(dataPath: data)) { }
+            Assert.All(stale, f => Assert.False(File.Exists(f), f));
+            Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [Theory]
     [InlineData("/x/data", "/home/kid", "/x/data/crayons")]
     [InlineData("", "/home/kid", "/home/kid/.local/share/crayons")]
@@ -101,6 +119,29 @@ public class StoreTests
         Assert.Equal("b", node!["xcx"]![0]!["a"].Text());
         Assert.False(Json.TryParse("{\"xcx\":", out _));
         Assert.False(Json.TryParse(null, out _));
+    }
+
+    // attribute texts cannot hold half a surrogate pair: "<high>" and "<low>" stand for them
+    [Theory]
+    [InlineData("{\"id\":1,\"name\":\"a<high>b\"}")]   // inside a string
+    [InlineData("{\"<low>\":1}")]                         // in a key
+    [InlineData("{\"id\":1}<high>")]                      // after the value
+    [InlineData("{\"id\":1,\"name\":\"\\ud800\"}")] // escaped
+    public void Json_try_methods_answer_false_for_text_with_half_a_surrogate_pair(string pattern)
+    {
+        var text = pattern.Replace("<high>", "\ud800", StringComparison.Ordinal).Replace("<low>", "\udc00", StringComparison.Ordinal);
+        Assert.False(Json.TryParse(text, out var node));
+        Assert.Null(node);
+        Assert.False(Json.TryFill<Record>(text, out var r));
+        Assert.Equal(-1, r.id);
+    }
+
+    [Fact]
+    public void Json_tree_keeps_the_last_of_a_key_given_twice()
+    {
+        Assert.True(Json.TryParse("{\"exit\":\"1\",\"exit\":\"2\",\"list\":[{\"a\":1,\"a\":3}]}", out var node));
+        Assert.Equal("2", node!["exit"].Text());
+        Assert.Equal("3", node["list"]![0]!["a"].Text());
     }
 
     [Theory]

@@ -251,4 +251,58 @@ public sealed class DownloadTests : IDisposable
         Assert.True(second);
         Assert.Contains(_host.Log, e => e.Message.Contains("boom"));
     }
+
+    [Theory]
+    [InlineData("link to a file outside", "outside")]
+    [InlineData("link to a folder outside", "outside")]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("link to /dev/zero", "outside")]
+    [InlineData("larger than the cap", "larger than")]
+    public void Local_files_are_read_only_when_they_are_regular_files_inside_the_game_folders(string kind, string reason)
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(_host.DataPath)!, "outside-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+        try
+        {
+            var path = Path.Combine(_host.DataPath, "map1", "x.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            switch (kind)
+            {
+                case "link to a file outside": File.CreateSymbolicLink(path, Path.Combine(outside, "secret.txt")); break;
+                case "link to a folder outside":
+                    Directory.CreateSymbolicLink(Path.Combine(_host.DataPath, "map1", "in"), outside);
+                    path = Path.Combine(_host.DataPath, "map1", "in", "secret.txt");
+                    break;
+                case "fifo":
+                    using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
+                    break;
+                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                default:
+                    _host.Engine.Downloads.MaxResponseBytes = 1000;
+                    File.WriteAllBytes(path, new byte[1001]);
+                    break;
+            }
+            var d = _host.Engine.Downloads.GetBytes("file://" + path, new DownloadOptions { Timeout = TimeSpan.FromSeconds(3) });
+            StepUntilDone(d, seconds: 5);
+            Assert.Equal(DownloadStatus.Error, d.Status);
+            Assert.Contains(reason, d.Error);
+            Assert.Null(d.Bytes);
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_data_folder_is_followed()
+    {
+        var target = Path.Combine(_host.DataPath, "map1", "Canvas1", "item1", "1.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllBytes(target, Png);
+        var link = Path.Combine(_host.DataPath, "latest.png");
+        File.CreateSymbolicLink(link, Path.Combine("map1", "Canvas1", "item1", "1.png"));
+        var d = _host.Engine.Downloads.GetBytes("file://" + link);
+        StepUntilDone(d);
+        Assert.Equal(DownloadStatus.Success, d.Status);
+        Assert.Equal(Png, d.Bytes);
+    }
 }
