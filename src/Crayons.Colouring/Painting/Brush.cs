@@ -43,14 +43,6 @@ public static class Brush
         return new Vector2(a.X + t * dx, a.Y + t * dy);
     }
 
-    /// <summary>A world-space offset from a texture's pixel origin to its pixel, dividing by <paramref name="divisor"/>
-    /// (100 pixels per unit); rounding halves to even.</summary>
-    public static Vector2 PixelOf(Vector2 offset, float divisorX, float divisorY)
-    {
-        var p = offset * 100f;
-        return new Vector2(MathF.Round(p.X / divisorX, MidpointRounding.ToEven), MathF.Round(p.Y / divisorY, MidpointRounding.ToEven));
-    }
-
     /// <summary>The block a step touches: the segment's bounding box grown by c, clamped to [0, w] x [0, h], truncated.</summary>
     public static RectInt Block(Vector2 from, Vector2 to, float c, int width, int height)
     {

@@ -57,9 +57,6 @@ public sealed class ItemData
         return n;
     }
 
-    /// <summary>This line's share of the score, 0 to 1 and beyond; a line with no paintable pixel has none.</summary>
-    public double Fraction => Max == 0 ? 0.0 : (double)Current / Max;
-
     public void Dispose()
     {
         check = [];

@@ -7,8 +7,6 @@ namespace Crayons.Colouring;
 /// <summary>The back action in canvas view with its video offer, the video button, and the ways off the screen.</summary>
 public partial class PanelDraw
 {
-    public const string HomeScene = "home";
-
     /// <summary>The back button and the back key: out of the item view, or off the screen.</summary>
     public void onBack()
     {

@@ -8,34 +8,6 @@ namespace Crayons.Colouring;
 /// <summary>The painting screen's start, its layout and the messages it answers.</summary>
 public partial class PanelDraw
 {
-    /// <summary>The canvas background; the canvas root's child "bg" when the scene sets none.</summary>
-    public GameObject? bg;
-
-    public GameObject? buttonMore;
-
-    /// <summary>The pen tray.</summary>
-    public GameObject? panel_down;
-
-    /// <summary>Sticker template; its copies are named "tiny(Clone)".</summary>
-    public ITemplate? tinyInstantiate;
-
-    /// <summary>The video pop-up.</summary>
-    public ITemplate? panelVideoInstantiate;
-
-    /// <summary>Drags the zoomed item with the finger while set; nothing in the game sets it.</summary>
-    public bool isScroll;
-
-    /// <summary>Number of sticker pictures "tiny1".."tiny50".</summary>
-    public int maxTinyNum = 50;
-
-    /// <summary>Items carrying <see cref="ItemMove"/> may be dragged: the canvas is complete.</summary>
-    public bool isCanMove;
-
-    /// <summary>The automatic video offer has run on this visit.</summary>
-    public bool isAutoShowVideo;
-
-    public const string NormalOffSprite = "ck_button_di2", NormalOnSprite = "ck_button_di3";
-
     private static readonly Color Dimmed = new(1f, 1f, 1f, 0.627451f);
 
     protected override void DeclareMessages(MessageTable t)
@@ -63,17 +35,17 @@ public partial class PanelDraw
         }
 
         if (bgPaint is not null) bgPaint.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
-        SetSpriteScale(bg, 1.1f, 1.1f);
-        SetSpriteScale(buttonNormal, 0.7f, 0.7f);
-        SetSpriteScale(buttonNormalAll, 0.7f, 0.7f);
+        bg.SetSpriteScale(1.1f, 1.1f);
+        buttonNormal.SetSpriteScale(0.7f, 0.7f);
+        buttonNormalAll.SetSpriteScale(0.7f, 0.7f);
         SetSprite(buttonNormalAll, NormalOffSprite);
-        SetSpriteScale(buttonDone, 0.8f, 0.8f);
-        SetSpriteScale(buttonBack, 1f, 1f);
-        SetColor(buttonBack, Dimmed);
+        buttonDone.SetSpriteScale(0.8f, 0.8f);
+        buttonBack.SetSpriteScale(1f, 1f);
+        buttonBack.SetSpriteColor(Dimmed);
         if (buttonEraser is not null) buttonEraser.Transform.LocalScale = Vector3.One;
-        SetSpriteScale(buttonEraser, 0.98f, 0.959f);
-        SetColor(buttonEraser, Dimmed);
-        SetColor(buttonNormalAll, Dimmed);
+        buttonEraser.SetSpriteScale(0.98f, 0.959f);
+        buttonEraser.SetSpriteColor(Dimmed);
+        buttonNormalAll.SetSpriteColor(Dimmed);
 
         if (Exchange.bgSound == 1)
         {
@@ -220,16 +192,6 @@ public partial class PanelDraw
         if (o is null) return;
         var p = o.Transform.LocalPosition;
         o.Transform.LocalPosition = new Vector3(p.X + dx, p.Y, p.Z);
-    }
-
-    private static void SetSpriteScale(GameObject? o, float x, float y)
-    {
-        if (o?.GetComponent<SpriteRenderer>() is { } sr) sr.SpriteScale = new Vector2(x, y);
-    }
-
-    private static void SetColor(GameObject? o, Color c)
-    {
-        if (o?.GetComponent<SpriteRenderer>() is { } sr) sr.Color = c;
     }
 
     private void SetSprite(GameObject? o, string sprite)

@@ -7,8 +7,6 @@ namespace Crayons.Colouring;
 /// <summary>The eraser, the reference colouring ("normal" mode) and the sticker button.</summary>
 public partial class PanelDraw
 {
-    private const float WiggleTime = 0.7f;
-
     public void onEraser()
     {
         Sound().playButton(0f);

@@ -7,35 +7,6 @@ namespace Crayons.Colouring;
 /// <summary>The painting screen's touch handling, every frame: touch-down, touch-up, then the stroke or a drag.</summary>
 public partial class PanelDraw
 {
-    /// <summary>The sticker, or the sticker button, under the finger since touch-down.</summary>
-    public GameObject? tinyItem;
-
-    public bool isMoveTinyItem;
-
-    /// <summary>The movable item under the finger since touch-down.</summary>
-    public GameObject? moveItem;
-
-    public bool isMove;
-
-    /// <summary>Grab offset: pointer (world) minus the dragged object's position, taken when a drag starts.</summary>
-    public Vector3 moveCha;
-
-    public Vector3 moveV3;
-
-    /// <summary>The dragged item's bounds, copied from its <see cref="ItemMove"/>.</summary>
-    public Vector2 moveWidth, moveHeight;
-
-    /// <summary>Pointer in screen pixels at touch-down.</summary>
-    public Vector3 inputMouse;
-
-    /// <summary>Pointer in screen pixels of the previous frame, for the item scroll.</summary>
-    public Vector3 mouseSave;
-
-    public const string StickerButtonName = "buttonDone";
-
-    /// <summary>A sticker dropped this close to the sticker button goes back into it.</summary>
-    public const float StickerReturnDistance = 0.5f;
-
     protected override void Update()
     {
         // a screen that has asked for its own exit (the back key, earlier in this frame) starts nothing more

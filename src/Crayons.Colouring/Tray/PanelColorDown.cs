@@ -95,21 +95,21 @@ public sealed class PanelColorDown : Component
             mouth?.GetComponent<SpriteAnimator>()?.Play("pt" + Rand(1, 3));
             if (mouth is not null)
             {
-                SetSpriteScale(mouth, 1f, 1f);
+                mouth.SetSpriteScale(1f, 1f);
                 mouth.Transform.LocalPosition = new Vector3(0f, -0.091f, 0f);
             }
             pen.Transform.LocalPosition = new Vector3(i * PenSpacing + 0.5f, posY1, -2f);
-            SetSpriteScale(pen, 0.25f, 0.25f);
+            pen.SetSpriteScale(0.25f, 0.25f);
             if (Part(pen, "mask") is { } mask)
             {
-                SetSpriteScale(mask, 1.05f, 1.05f);
+                mask.SetSpriteScale(1.05f, 1.05f);
                 mask.Transform.LocalPosition = new Vector3(0.004f, 0.359f, 0f);
                 SetRenderer(mask, false);
             }
             if (Part(pen, "s") is { } s) SetRenderer(s, false);
             if (Part(pen, "face") is { } face)
             {
-                SetSpriteScale(face, 1.25f, 1.25f);
+                face.SetSpriteScale(1.25f, 1.25f);
                 face.Transform.LocalPosition = new Vector3(0f, 0.18f, 0f);
             }
         }
@@ -246,8 +246,8 @@ public sealed class PanelColorDown : Component
             if (i < count)
             {
                 isNormalColor[i] = true;
-                SetColor(pen, list[i]);
-                if (Part(pen, "mask") is { } mask) SetColor(mask, list[i]);
+                pen.SetSpriteColor(list[i]);
+                if (Part(pen, "mask") is { } mask) mask.SetSpriteColor(list[i]);
             }
             else isNormalColor[i] = false;
             if (pen != picked)
@@ -418,19 +418,9 @@ public sealed class PanelColorDown : Component
 
     private static SpriteAnimator? Animator(GameObject pen, string part) => Part(pen, part)?.GetComponent<SpriteAnimator>();
 
-    private static void SetSpriteScale(GameObject o, float x, float y)
-    {
-        if (o.GetComponent<SpriteRenderer>() is { } sr) sr.SpriteScale = new Vector2(x, y);
-    }
-
     private static void SetRenderer(GameObject o, bool on)
     {
         if (o.GetComponent<Renderer>() is { } r) r.Enabled = on;
-    }
-
-    private static void SetColor(GameObject o, Color c)
-    {
-        if (o.GetComponent<SpriteRenderer>() is { } sr) sr.Color = c;
     }
 }
 

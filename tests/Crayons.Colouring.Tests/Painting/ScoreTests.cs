@@ -26,7 +26,7 @@ public class ScoreTests
             for (var k = 0; k < max; k++) check[k] = A;
             list.Add(new ItemData(check, Vector2.Zero, 1f, check.Length, 1, new Texture2D(check.Length, 1)) { Current = lines[i] });
         }
-        Assert.Equal(expected, PanelDraw.ItemScore(list));
+        Assert.Equal(expected, ItemScore.Of(list));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class ZoomTests
     [InlineData(new[] { 0f, 2f }, 2, 4f, 3f, 1.9f)]
     [InlineData(new[] { 0f, 2f }, 2, 10f, 3f, 0.98496f)]
     public void Zoom_factor(float[] scales, int k, float w, float h, float expected) =>
-        Assert.Equal(expected, PanelDraw.ZoomFactor(scales, k, new Vector2(w, h), 0.84375f, new Vector2(1f, 0.84375f)), 4);
+        Assert.Equal(expected, ItemZoom.Factor(scales, k, new Vector2(w, h), 0.84375f, new Vector2(1f, 0.84375f)), 4);
 
     [Fact]
     public void Zoom_in_locks_then_builds_the_lines_and_hands_over_the_palette()

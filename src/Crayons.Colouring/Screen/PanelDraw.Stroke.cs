@@ -3,40 +3,20 @@ using Crayons.Platform;
 
 namespace Crayons.Colouring;
 
-/// <summary>What a touch-down in item view turned out to be.</summary>
-public enum StrokeStart
-{
-    /// <summary>Nothing was hit.</summary>
-    None,
-    /// <summary>A stroke on a line.</summary>
-    Line,
-    /// <summary>A stroke on the background layer (or on another item of the canvas).</summary>
-    Background,
-    /// <summary>A sticker lies over the line: the touch drags it.</summary>
-    Sticker,
-    /// <summary>One of the item view's controls took the touch.</summary>
-    Control,
-}
-
 public partial class PanelDraw
 {
-    /// <summary>The painting screen's own scale, set per canvas; both axes of a line's mapping divide by it.</summary>
-    private float ScreenScaleX => Transform.LocalScale.X;
-
-    /// <summary>Texture pixel of a world point on line <paramref name="line"/>.</summary>
+    /// <summary>Texture pixel of a world point on line <paramref name="line"/>; both axes divide by the screen's own x scale.</summary>
     public Vector2 PixelOnLine(ItemData line, Vector2 world)
     {
-        var p = (world - (line.P3 + v2CurrentItemPosMove)) * 100f;
-        var s = ScreenScaleX;
-        return new Vector2(MathF.Round(p.X / line.SCALE / s, MidpointRounding.ToEven), MathF.Round(p.Y / line.SCALE / s, MidpointRounding.ToEven));
+        var s = line.SCALE * Transform.LocalScale.X;
+        return LineMapping.Texel(world, line.P3 + v2CurrentItemPosMove, new Vector2(s, s));
     }
 
     /// <summary>Texture pixel of a world point on the background layer.</summary>
     public Vector2 PixelOnBackground(Vector2 world)
     {
         var b = bgPaint?.Transform.LocalScale.X ?? 1f;
-        var p = (world - bgP3) * 100f;
-        return new Vector2(MathF.Round(p.X / b, MidpointRounding.ToEven), MathF.Round(p.Y / b, MidpointRounding.ToEven));
+        return LineMapping.Texel(world, bgP3, new Vector2(b, b));
     }
 
     /// <summary>
@@ -109,7 +89,7 @@ public partial class PanelDraw
     public void touchUpPaint()
     {
         endStroke();
-        currentPoint = ItemScore(itemDataList);
+        currentPoint = ItemScore.Of(itemDataList);
     }
 
     /// <summary>Stops the stroke and its sound.</summary>
@@ -118,25 +98,5 @@ public partial class PanelDraw
         touchStart = Vector2.Zero;
         isHand = false;
         playPaint(false, isEraser);
-    }
-
-    /// <summary>
-    /// 60 plus 40 times the mean painted share of the lines, capped at 100, halves to even: the sum in
-    /// double, the division and scaling in single. A line without a paintable pixel has no share and
-    /// is left out of the mean (otherwise it would make the score NaN); no lines at all score 60.
-    /// </summary>
-    public static int ItemScore(IReadOnlyList<ItemData> lines)
-    {
-        double sum = 0;
-        var n = 0;
-        foreach (var line in lines)
-        {
-            if (line.Max == 0) continue;
-            sum += (double)line.Current / line.Max;
-            n++;
-        }
-        if (n == 0) return 60;
-        var q = (float)sum / (float)n * 40f + 60f;
-        return Math.Min(100, (int)MathF.Round(q, MidpointRounding.ToEven));
     }
 }

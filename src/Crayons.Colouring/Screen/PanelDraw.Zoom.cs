@@ -6,66 +6,6 @@ namespace Crayons.Colouring;
 
 public partial class PanelDraw
 {
-    /// <summary>Optional zoom factor per item (index k - 1); 0 or a missing entry means it is computed.</summary>
-    public float[] itemScale = [];
-
-    /// <summary>The zoomed item.</summary>
-    public Transform? currentItem;
-
-    public Vector3 currentItemPos, currentItemRotation;
-
-    /// <summary>k of the zoomed item "item"+k.</summary>
-    public int currentItemNum;
-
-    /// <summary>Sorting layer of each line's own renderer before zoom-in, in line order.</summary>
-    public List<string> sortingLayerNameList = new();
-
-    /// <summary>A zoom tween runs.</summary>
-    public bool isScale;
-
-    /// <summary>Item view: from the end of zoom-in to the end of zoom-out.</summary>
-    public bool isPaint;
-
-    /// <summary>Normal mode: the reference colouring shows instead of the paint.</summary>
-    public bool isNormal;
-
-    /// <summary>The canvas root, which gets "pauseAll", "haveColor" and "noHaveColor".</summary>
-    public GameObject? panel_action;
-
-    /// <summary>Local positions of the back button and the normal-mode button when the screen started.</summary>
-    public Vector3 buttonLeft, buttonLeft2;
-
-    public GameObject? buttonMenu2, buttonBack, buttonNormalAll, buttonNormal, buttonEraser, buttonDone;
-
-    /// <summary>The score stamp, copied at the back action of an item view with paint.</summary>
-    public ITemplate? scoreInstantiate;
-
-    /// <summary>A short effect where a coloured item lands back.</summary>
-    public ITemplate? colorInstantiate;
-
-    /// <summary>Stickers placed in this item view.</summary>
-    public List<GameObject> tinyList = new();
-
-    /// <summary>The lines of the zoomed item visited at zoom-in, in line order: the zoom-out restores these.</summary>
-    private readonly List<Transform> zoomedLines = new();
-
-    public const float ZoomTime = 1f;
-    private const float ButtonTime = 0.5f;
-
-    /// <summary>
-    /// Zoom factor of item k whose tapped sprite is <paramref name="size"/> world units: its entry of
-    /// <paramref name="scales"/> when that is there and not 0, else the height filling 80 % of the
-    /// screen's; then at most 90 % of the screen's width; then 95 % of that.
-    /// </summary>
-    public static float ZoomFactor(float[] scales, int k, Vector2 size, float only, Vector2 xy)
-    {
-        float z;
-        if (k >= 1 && scales.Length >= k && scales[k - 1] != 0f) z = scales[k - 1];
-        else z = only * 7.68f / size.Y * 0.8f;
-        if (size.X * z >= xy.X * 11.52f) z *= xy.X * 11.52f / (size.X * z) * 0.9f;
-        return z * 0.95f;
-    }
-
     /// <summary>Zoom-in on the item whose child <paramref name="target"/> was tapped.</summary>
     public void moveToScale(GameObject target)
     {
@@ -89,7 +29,7 @@ public partial class PanelDraw
         Sound().playEffectCanvasInGaming(item.Name);
 
         var size = target.GetComponent<SpriteRenderer>()?.Sprite?.Size ?? Vector2.One;
-        var z = ZoomFactor(itemScale, currentItemNum, size, UIadaptation.getOnly(), UIadaptation.getXY());
+        var z = ItemZoom.Factor(itemScale, currentItemNum, size, UIadaptation.getOnly(), UIadaptation.getXY());
         Engine.Tweens.Scale(item, new Vector3(z, z, 1f), ZoomTime).SetEase(Ease.OutQuad);
 
         sortingLayerNameList.Clear();
