@@ -75,11 +75,11 @@ public partial class PanelTolmControl
 
     private void LayOutButtons()
     {
-        SetSpriteScale(buttonBack, 0.6f);
+        buttonBack.SetSpriteScale(0.6f, 0.6f);
         PlaceOnce(buttonBack, new Vector2(85f, -80f));
         if (buttonBack is not null) buttonBack.Transform.LocalScale = Vector3.One;
-        SetSpriteScale(buttonDone, 0.6f);
-        SetSpriteScale(buttonNormal, 0.6f);
+        buttonDone.SetSpriteScale(0.6f, 0.6f);
+        buttonNormal.SetSpriteScale(0.6f, 0.6f);
         PlaceOnce(buttonNormal, new Vector2(220f, -80f));
         if (buttonNormal is not null) buttonNormal.Transform.LocalScale = Vector3.One;
 
@@ -94,7 +94,7 @@ public partial class PanelTolmControl
 
         if (buttonMore is not null)
         {
-            SetSpriteScale(buttonMore, 0.6f);
+            buttonMore.SetSpriteScale(0.6f, 0.6f);
             PlaceOnce(buttonMore, null);
             var ready = ADControl.getInstance().isIconADReady();
             if (ready)
@@ -155,11 +155,6 @@ public partial class PanelTolmControl
         if (offset is Vector2 px) anchor.PixelOffset = px;
         anchor.Apply();
         anchor.Enabled = false;
-    }
-
-    private static void SetSpriteScale(GameObject? o, float s)
-    {
-        if (SpriteOf(o) is { } sr) sr.SpriteScale = new Vector2(s, s);
     }
 
     private static Vector3 LocalOf(GameObject? o) => o?.Transform.LocalPosition ?? Vector3.Zero;
