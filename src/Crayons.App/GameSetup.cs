@@ -30,6 +30,7 @@ public sealed class GameSetup
         // a broken content file stops the game at start, not in the middle of a child's visit
         library.Validate();
         library.Install(engine);
+        engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();
         if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
     }
 }
@@ -46,4 +47,7 @@ public static class ContentFolder
         }
         return null;
     }
+
+    /// <summary>The folder of what ships with the game to be read as files: the mini-game bundles.</summary>
+    public static string AssetsFolder() => Find() is { } c ? Path.Combine(c, "minigames") : AppContext.BaseDirectory;
 }

@@ -25,6 +25,7 @@ public static class Program
         var engine = new Engine(new EngineOptions
         {
             DataPath = options.DataPath,
+            AssetsPath = ContentFolder.AssetsFolder(),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             LogEcho = Console.Error,

@@ -30,7 +30,7 @@ public static class GameStatics
     /// <summary>Collections held for the whole process: lookup tables and caches of files that do not change during a run.</summary>
     public static readonly string[] SharedByTheProcess =
     [
-        "SoundLibrary.Cache", "ArtLibrary.Loaded", "ContentLibrary.Loaded", "ContentReader.ObjectKeys",
+        "SoundLibrary.Cache", "ArtLibrary.Loaded", "ContentLibrary.Loaded", "ContentReader.ObjectKeys", "WebP._unavailable",
     ];
 
     public static void ResetForTests()

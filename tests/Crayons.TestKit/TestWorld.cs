@@ -16,10 +16,10 @@ public class TestWorld : IDisposable
     private bool _contentInstalled;
 
     public TestWorld(int width = 1280, int height = 720, RuntimePlatform platform = RuntimePlatform.Desktop,
-        int seed = 12345, string? dataPath = null)
+        int seed = 12345, string? dataPath = null, string? assetsPath = null)
     {
         GameStatics.ResetForTests();
-        Host = new HeadlessHost(width, height, dataPath: dataPath, platform: platform, seed: seed);
+        Host = new HeadlessHost(width, height, dataPath: dataPath, assetsPath: assetsPath, platform: platform, seed: seed);
         BridgeSettings.Host = Fake;
     }
 

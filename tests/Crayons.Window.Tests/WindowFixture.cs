@@ -10,12 +10,20 @@ namespace Crayons.Window.Tests;
 internal sealed class Window : IDisposable
 {
     /// <param name="renderer">null for the default (OpenGL where it can be had), "sdl" for SDL's own renderer.</param>
-    public Window(int width = 1280, int height = 720, string? renderer = null)
+    /// <param name="assetsPath">the engine's assets folder; the program's own default when null.</param>
+    public Window(int width = 1280, int height = 720, string? renderer = null, string? assetsPath = null)
     {
         Skip.IfNot(SdlHost.DisplayAvailable(out var reason), "window tests need a display: " + reason);
         GameStatics.ResetForTests();
         DataPath = Path.Combine(Path.GetTempPath(), "crayons-window-" + Guid.NewGuid().ToString("N")[..10]);
-        Engine = new Engine(new EngineOptions { DataPath = DataPath, ScreenWidth = width, ScreenHeight = height, RandomSeed = 7 });
+        Engine = new Engine(new EngineOptions
+        {
+            DataPath = DataPath,
+            AssetsPath = assetsPath ?? AppContext.BaseDirectory,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            RandomSeed = 7,
+        });
         Host = new SdlHost(Engine, Program.Title, renderer: renderer ?? "default");
         Host.SetWindowPosition(0, 0);
     }
@@ -99,6 +107,14 @@ internal sealed class Pixels(Color32[] data, int width, int height)
     public int Height { get; } = height;
 
     public Color32 At(int x, int y) => data[y * Width + x];
+
+    /// <summary>With CRAYONS_SHOTS set, keeps the frame as NAME.png there for a person to look at.</summary>
+    public void SaveForLooking(string name)
+    {
+        if (Environment.GetEnvironmentVariable("CRAYONS_SHOTS") is not { Length: > 0 } dir) return;
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, name + ".png"), Png.Encode(new Texture2D(Width, Height, data)));
+    }
 
     public static bool Near(Color32 a, Color32 b, int tolerance = 6) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;

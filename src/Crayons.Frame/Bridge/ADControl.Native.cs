@@ -116,8 +116,15 @@ public sealed partial class ADControl
         setNativeState(ADSTATE.ABANDON, null);
     }
 
+    /// <summary>
+    /// Number of the current native answer, counted up each time the blocks are cleared: an image
+    /// download of an older answer that ends late is dropped instead of joining the new one.
+    /// </summary>
+    public int NativeAnswer { get; private set; }
+
     public void clearNatives()
     {
+        NativeAnswer++;
         nativeCount = 0;
         foreach (var b in natives) b.dispose();
         natives.Clear();

@@ -194,6 +194,11 @@ public sealed partial class ADControl
     /// <summary>Mini-game loader listeners: "loading", "success" or "failed".</summary>
     public miniGame? MiniGameCallBack { get => miniGameCallBack; set => miniGameCallBack = value; }
 
+    /// <summary>The mini-game bundle now loaded, if any.</summary>
+    public IAssetBundle? currentMiniGameAB;
+
+    public void setMiniGameState(string state) => Listeners.Invoke(miniGameCallBack, l => l(state));
+
     // ---- host calls no screen makes ----
 
     public void ShowGameCenter() => AndroidControl.ShowGameCenter();

@@ -2,8 +2,17 @@ namespace Crayons.Frame;
 
 public partial class ADControlInterface
 {
-    /// <summary>Where the host's icons, native-ad images and mini-games are fetched; tests put a recorder here.</summary>
-    public IBridgeDownloads Downloads { get; set; } = NoDownloads.Instance;
+    private IBridgeDownloads? _downloads;
+
+    /// <summary>State of each icon download under type + "_" + URL: "ing", "done" or "fail".</summary>
+    public readonly Dictionary<string, string> isDownloadingList = new(StringComparer.Ordinal);
+
+    /// <summary>Where the host's icons, native-ad images and mini-games are fetched; tests may put a recorder here.</summary>
+    public IBridgeDownloads Downloads
+    {
+        get => _downloads ??= new ReceiverDownloads(this);
+        set => _downloads = value;
+    }
 
     /// <summary>Binds the ad facade to this object (its first use) and keeps the object for the run.</summary>
     protected override void Awake()
@@ -29,12 +38,4 @@ public partial class ADControlInterface
         if (call.Payload is null) GameObject.SendMessage(call.Method);
         else GameObject.SendMessage(call.Method, call.Payload);
     });
-
-    private sealed class NoDownloads : IBridgeDownloads
-    {
-        public static readonly NoDownloads Instance = new();
-        public void getIconImage(string type, string url) { }
-        public void getNativeImage(string url, int index) { }
-        public void startMiniGame(string path, string kind) { }
-    }
 }

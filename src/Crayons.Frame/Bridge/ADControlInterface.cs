@@ -41,4 +41,19 @@ public partial class ADControlInterface : Component
             AndroidControl.ShowFullVideo();
         }
     }
+
+    /// <summary>The MD5 digest of the text's UTF-8 bytes, as lower-case hexadecimal.</summary>
+    public static string GetMD5HashFromString(string str)
+    {
+        try
+        {
+#pragma warning disable CA5351 // a short name for a text, not a protection
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(str)));
+#pragma warning restore CA5351
+        }
+        catch (Exception ex)
+        {
+            throw new InvalidOperationException("GetMD5HashFromFile() fail,error:" + ex.Message, ex);
+        }
+    }
 }

@@ -73,6 +73,9 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public Downloads Downloads { get; }
 
+    /// <summary>Reads downloaded scene archives (mini-games); none where the program binds no content reader.</summary>
+    public IBundleLoader? BundleLoader { get; set; }
+
     /// <summary>Loaded content by name.</summary>
     public Assets Assets { get; } = new();
     internal Lifecycle Lifecycle { get; }

@@ -56,6 +56,13 @@ public sealed class SceneManager
     public void Register(string name, ISceneSource source) => _sources[name] = source;
     public void Register(string name, Action<Engine> build) => _sources[name] = new ActionScene(build);
     public bool Contains(string name) => _sources.ContainsKey(name);
+
+    /// <summary>What builds the named scene, or none.</summary>
+    public ISceneSource? SourceOf(string name) => _sources.GetValueOrDefault(name);
+
+    /// <summary>Takes the scene out, only while <paramref name="source"/> is still what builds it.</summary>
+    public bool Unregister(string name, ISceneSource source) =>
+        _sources.TryGetValue(name, out var had) && ReferenceEquals(had, source) && _sources.Remove(name);
     public IEnumerable<string> Names => _sources.Keys;
 
     /// <summary>Asks for a scene load at the end of the frame; an unknown name is logged and ignored.</summary>

@@ -8,9 +8,9 @@ public class BridgeFixture : IDisposable
 {
     private readonly TestWorld _world;
 
-    protected BridgeFixture(RuntimePlatform platform = RuntimePlatform.Android)
+    protected BridgeFixture(RuntimePlatform platform = RuntimePlatform.Android, string? assetsPath = null)
     {
-        _world = new TestWorld(platform: platform);
+        _world = new TestWorld(platform: platform, assetsPath: assetsPath);
         Receiver = Host.Engine.CreateObject("ADControl");
         Receiver.AddComponent<ADControlInterface>();
         // the receiver binds the facade when it wakes
