@@ -22,6 +22,18 @@ public class BridgeFixture : IDisposable
     protected GameObject Receiver { get; }
     protected static ADControl Ad => ADControl.getInstance();
 
+    /// <summary>Steps frames, giving downloads real time on their workers, until the condition holds.</summary>
+    protected void StepUntil(Func<bool> done, int seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "timed out");
+    }
+
     public void Dispose()
     {
         _world.Dispose();

@@ -44,17 +44,6 @@ public sealed class MiniProgramListTests : BridgeFixture, IDisposable
 
     private static MainJson List => MainJson.getInstance();
 
-    private void StepUntil(Func<bool> done, int seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
-    }
-
     private void Fetch(string path)
     {
         List.OnlineJson = _server.BaseUrl + path.TrimStart('/');

@@ -72,17 +72,6 @@ public sealed class ReceiverDownloadTests : BridgeFixture, IDisposable
         Host.Step();
     }
 
-    private void StepUntil(Func<bool> done, int seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
-    }
-
     private void StepUntilIdle() => StepUntil(() => Host.Engine.Downloads.PendingCount == 0);
 
     // ---- icons ----
