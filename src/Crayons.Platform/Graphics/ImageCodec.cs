@@ -36,15 +36,11 @@ public static class ImageCodec
         return new Texture2D(w, h, pixels!, name);
     }
 
-    /// <summary>Loads an image file; a missing or unreadable file gives the placeholder too.</summary>
+    /// <summary>Loads an image file; a missing or unreadable file, or one that is not a regular file of sane size, gives the placeholder too.</summary>
     public static Texture2D LoadFile(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
+        if (LocalFile.TryRead(path, FileStore.MaxReadBytes, out var bytes, out _) != FileReadStatus.Read)
             return CreatePlaceholder(Path.GetFileNameWithoutExtension(path));
-        }
         return Load(bytes, Path.GetFileNameWithoutExtension(path));
     }
 

@@ -14,7 +14,8 @@ internal static partial class FolderFlush
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         try
         {
-            var fd = Open(folder, 0 /* O_RDONLY */);
+            // read-only, and closed on exec should another thread start a program meanwhile
+            var fd = Open(folder, OperatingSystem.IsMacOS() ? 0x01000000 : 0x80000);
             if (fd < 0) return;
             try { _ = FSync(fd); }
             finally { _ = Close(fd); }
