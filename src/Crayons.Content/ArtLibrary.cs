@@ -45,6 +45,9 @@ public sealed class ArtLibrary
     public IReadOnlyList<(Texture2D Check, Texture2D Draw, Texture2D Normal, Texture2D Outline)> PreviewLines(string item) =>
         ItemSprites(_items[item]).Select(l => (l.Check.Texture, l.Draw.Texture, l.Normal.Texture, l.Outline.Texture)).ToList();
 
+    /// <summary>The lines of an item that turn about a pivot of their own (line numbers from 1).</summary>
+    public IReadOnlyCollection<int> PivotedLines(string item) => _items[item].Pivots.Keys.ToArray();
+
     /// <summary>Each line's crayon colours.</summary>
     public IReadOnlyList<Color32[]> LineColors(string item) => _items[item].Lines.Select(l => l.Colors).ToList();
 

@@ -88,21 +88,30 @@ internal static class ItemBaker
         int w = svg.Width, h = svg.Height;
         var regions = svg.Shapes.Select((s, i) => (s, i)).Where(t => !t.s.Detail).ToList();
 
-        // Who owns each pixel: later shapes cover earlier ones, hard edges, no blending.
-        var owner = Render(w, h, 1, canvas =>
+        // Who owns each pixel: later shapes cover earlier ones, hard edges, no blending. The lines
+        // that stay put share one map; a floating line has a map of its own.
+        var owners = new Dictionary<int, Color32[]>();
+        Color32[] OwnerMap(int line)
         {
-            using var paint = new SKPaint { IsAntialias = false, BlendMode = SKBlendMode.Src, Style = SKPaintStyle.Fill };
-            for (var k = 0; k < regions.Count; k++)
+            var key = svg.Floating.Contains(line) ? line : 0;
+            if (owners.TryGetValue(key, out var had)) return had;
+            return owners[key] = Render(w, h, 1, canvas =>
             {
-                var id = k + 1;
-                paint.Color = new SKColor((byte)(id & 0xFF), (byte)((id >> 8) & 0xFF), (byte)((id >> 16) & 0xFF), 255);
-                canvas.DrawPath(regions[k].s.Path, paint);
-            }
-        });
+                using var paint = new SKPaint { IsAntialias = false, BlendMode = SKBlendMode.Src, Style = SKPaintStyle.Fill };
+                for (var k = 0; k < regions.Count; k++)
+                {
+                    if (!svg.Compete(line, regions[k].s.Line)) continue;
+                    var id = k + 1;
+                    paint.Color = new SKColor((byte)(id & 0xFF), (byte)((id >> 8) & 0xFF), (byte)((id >> 16) & 0xFF), 255);
+                    canvas.DrawPath(regions[k].s.Path, paint);
+                }
+            });
+        }
 
         var lines = new LineArt[svg.LineCount];
         for (var j = 1; j <= svg.LineCount; j++)
         {
+            var owner = OwnerMap(j);
             var checkColors = new Dictionary<int, Color32>();
             var n = 0;
             for (var k = 0; k < regions.Count; k++)
@@ -152,7 +161,7 @@ internal static class ItemBaker
                 fill.Color = ToSk(s.Fill);
                 canvas.DrawPath(s.Path, fill);
             }
-            else canvas.DrawPath(s.Path, clear);
+            else if (svg.Compete(line, s.Line)) canvas.DrawPath(s.Path, clear);
         }
     }
 
@@ -170,7 +179,7 @@ internal static class ItemBaker
         {
             if (s.Detail)
             {
-                if (s.Line != line && !(line == 1 && s.Line == 0)) continue;
+                if (s.Line != line && !(line == svg.DetailLine && s.Line == 0)) continue;
                 if (s.HasFill)
                 {
                     detail.Style = SKPaintStyle.Fill;
@@ -186,6 +195,7 @@ internal static class ItemBaker
                 }
                 continue;
             }
+            if (!svg.Compete(line, s.Line)) continue;
             canvas.DrawPath(s.Path, clear);
             if (s.Line == line) canvas.DrawPath(s.Path, stroke);
         }

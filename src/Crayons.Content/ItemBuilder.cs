@@ -6,7 +6,8 @@ namespace Crayons.Content;
 /// <summary>
 /// Builds a canvas item from its baked art: children "line1".. each with "check", "draw",
 /// "normal", "lineScale" and "p3", the line's palette on its ItemColor, and a collider tagged
-/// "item" on "line1" over the item's drawn pixels. The layers keep the item's full size.
+/// "item" on the first line without a pivot (usually "line1") over the item's drawn pixels. The
+/// layers keep the item's full size; a pivoted line lies two sorting orders above the others.
 /// </summary>
 internal static class ItemBuilder
 {
@@ -27,8 +28,10 @@ internal static class ItemBuilder
         var sprites = scope.Library.Art.ItemSprites(art);
         var registry = scope.Library.Registry;
         var layer = def.ItemSortingLayer;
-        var order = def.ItemSortingOrder;
+        var baseOrder = def.ItemSortingOrder;
         var engine = scope.Engine;
+        // The tap box goes on the first line that stays put, so it does not turn with a propeller.
+        var tapLine = Enumerable.Range(1, art.Lines.Length).FirstOrDefault(j => !art.Pivots.ContainsKey(j), 1);
         for (var j = 1; j <= art.Lines.Length; j++)
         {
             var s = sprites[j - 1];
@@ -37,8 +40,11 @@ internal static class ItemBuilder
             scope.Add(linePath, line);
             // A line with a pivot of its own stands there, its layers drawn about it, so it turns in place.
             var at = Vector3.Zero;
+            var order = baseOrder;
             if (art.Pivots.TryGetValue(j, out var pivot))
             {
+                // It lies over the item's other lines, which stay whole beneath it as it turns.
+                order += 2;
                 at = LinePivots.Offset(pivot, art.Width, art.Height);
                 line.Transform.LocalPosition = at;
                 s = new LineSprites(
@@ -51,7 +57,7 @@ internal static class ItemBuilder
             outline.Sprite = s.Outline;
             outline.SortingLayerName = layer;
             outline.SortingOrder = order + 1;
-            if (j == 1)
+            if (j == tapLine)
             {
                 line.Tag = "item";
                 // The tap box covers what is drawn, not the canvas's empty margins, so a

@@ -33,6 +33,16 @@ internal sealed class ItemSvg
 
     public int LineCount => Palettes.Count;
 
+    /// <summary>Lines that turn about a pivot of their own: each lies over the others, neither cutting nor cut by them.</summary>
+    public required HashSet<int> Floating { get; init; }
+
+    /// <summary>The line that takes the details drawn outside every line group: the first that stays put.</summary>
+    public int DetailLine => Enumerable.Range(1, LineCount).FirstOrDefault(j => !Floating.Contains(j), 1);
+
+    /// <summary>Whether two shapes' lines compete for pixels: a floating line only with itself.</summary>
+    public bool Compete(int line, int other) =>
+        line == other || (!Floating.Contains(line) && !Floating.Contains(other));
+
     public static readonly Color32 OutlineColor = new(0x3b, 0x2a, 0x20, 255);
 
     public static ItemSvg Parse(string file, string text)
@@ -44,8 +54,9 @@ internal sealed class ItemSvg
         var shapes = new List<ItemShape>();
         var palettes = new SortedDictionary<int, List<Color32>>();
         var explicitPalettes = new Dictionary<int, Color32[]>();
+        var floating = new HashSet<int>();
         var baseMatrix = ViewBoxMatrix(svg, w, h);
-        Walk(file, svg, baseMatrix, 0, shapes, palettes, explicitPalettes);
+        Walk(file, svg, baseMatrix, 0, shapes, palettes, explicitPalettes, floating);
 
         var lines = palettes.Keys.ToList();
         for (var i = 0; i < lines.Count; i++)
@@ -64,7 +75,7 @@ internal sealed class ItemSvg
             if (result[^1].Length == 0) throw new ContentException(file, "line" + j, "the line has no paintable shape");
         }
         var outline = svg.Attribute("data-outline") is { } o ? ParseFloat(o.Value) : 7f;
-        return new ItemSvg { Width = w, Height = h, OutlineWidth = outline, Shapes = shapes, Palettes = result };
+        return new ItemSvg { Width = w, Height = h, OutlineWidth = outline, Shapes = shapes, Palettes = result, Floating = floating };
     }
 
     internal static (int W, int H) SvgSize(string file, XElement svg)
@@ -85,7 +96,7 @@ internal sealed class ItemSvg
     }
 
     private static void Walk(string file, XElement e, SKMatrix m, int line, List<ItemShape> shapes,
-        SortedDictionary<int, List<Color32>> palettes, Dictionary<int, Color32[]> explicitPalettes)
+        SortedDictionary<int, List<Color32>> palettes, Dictionary<int, Color32[]> explicitPalettes, HashSet<int> floating)
     {
         foreach (var child in e.Elements())
         {
@@ -102,10 +113,11 @@ internal sealed class ItemSvg
                     if (palettes.ContainsKey(j)) throw new ContentException(file, id, "a second group with this id");
                     l = j;
                     palettes[j] = new List<Color32>();
+                    if (child.Attribute("data-pivot") is not null) floating.Add(j);
                     if (child.Attribute("data-colors") is { } dc)
                         explicitPalettes[j] = dc.Value.Split([',', ' '], StringSplitOptions.RemoveEmptyEntries).Select(s => Hex(file, id, s)).ToArray();
                 }
-                Walk(file, child, cm, l, shapes, palettes, explicitPalettes);
+                Walk(file, child, cm, l, shapes, palettes, explicitPalettes, floating);
                 continue;
             }
             var path = ShapePath(child);

@@ -12,6 +12,8 @@ internal static class ItemRules
         var palettes = art.LineColors(item);
         int w = lines[0].Check.Width, h = lines[0].Check.Height;
         var owner = new int[w * h];
+        // A pivoted line lies over the others: it is a layer of its own, checked on its own.
+        var floating = art.PivotedLines(item);
         for (var j = 0; j < lines.Count; j++)
         {
             var (check, draw, normal, outline) = lines[j];
@@ -32,6 +34,7 @@ internal static class ItemRules
                 Assert.Equal(c[i].a != 0 ? Color32.White : Color32.Clear, d[i]);
                 if (c[i].a == 0) continue;
                 paintable++;
+                if (floating.Contains(j + 1)) continue;
                 Assert.True(owner[i] == 0, $"{item}: pixel {i % w},{i / w} is paintable in line{owner[i]} and line{j + 1}");
                 owner[i] = j + 1;
             }
@@ -61,6 +64,23 @@ internal static class ItemRules
                 CheckBorder(y * w + x, y * w + x + 1);
                 if (y + 1 < h) CheckBorder(y * w + x, (y + 1) * w + x);
             }
+
+        foreach (var j in floating)
+        {
+            var c = lines[j - 1].Check.ReadPixels32.ToArray();
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x + 1 < w; x++)
+                {
+                    OwnBorder(y * w + x, y * w + x + 1);
+                    if (y + 1 < h) OwnBorder(y * w + x, (y + 1) * w + x);
+                }
+
+            void OwnBorder(int a, int b)
+            {
+                if (c[a].a == 0 || c[b].a == 0 || c[a] == c[b]) return;
+                Assert.True(outlineAlpha[a] >= 128 || outlineAlpha[b] >= 128, $"{item} line{j}: border between sub-regions at {a % w},{a / w} has no outline");
+            }
+        }
 
         void CheckBorder(int a, int b)
         {

@@ -6,13 +6,14 @@ namespace Crayons.Content.Tests;
 
 public class LinePivotTests
 {
-    // A plane 200 x 100: its body, then a propeller whose group is moved 100 px right and turns
-    // about (50, 30) of its own coordinates, that is (150, 30) of the picture.
+    // A plane 200 x 100: a propeller (line 1, numbered first so a touch on it is its own) whose
+    // group is moved 100 px right and turns about (50, 30) of its own coordinates, that is
+    // (150, 30) of the picture; it lies over the tail of the body (line 2) from x 100 to 130.
     private const string Plane = """
         <svg xmlns="http://www.w3.org/2000/svg" width="200" height="100" data-item="true">
-          <g id="line1"><rect x="10" y="40" width="120" height="50" fill="#eb5757"/></g>
-          <g id="line2" transform="translate(100,0)" data-pivot="50 30">
-            <rect x="40" y="0" width="20" height="60" fill="#f2c94c"/>
+          <g id="line2"><rect x="10" y="40" width="120" height="50" fill="#eb5757"/></g>
+          <g id="line1" transform="translate(100,0)" data-pivot="50 30">
+            <rect x="0" y="20" width="60" height="30" fill="#f2c94c"/>
           </g>
         </svg>
         """;
@@ -44,8 +45,8 @@ public class LinePivotTests
     {
         var (host, item) = Build();
         using var _ = host;
-        var body = item.Find("line1")!;
-        var prop = item.Find("line2")!;
+        var body = item.Find("line2")!;
+        var prop = item.Find("line1")!;
 
         Assert.Equal(Vector3.Zero, body.LocalPosition);
         Near(new Vector3(0.5f, 0.2f, 0f), prop.LocalPosition);
@@ -66,7 +67,7 @@ public class LinePivotTests
     {
         var (host, item) = Build();
         using var _ = host;
-        var prop = item.Find("line2")!;
+        var prop = item.Find("line1")!;
         var hub = prop.Position;
         prop.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
@@ -74,6 +75,31 @@ public class LinePivotTests
         Near(hub, prop.Position);
         var corner = prop.Find("p3")!.Position - hub;
         Near(new Vector3(0.7f, -1.5f, 0f), corner);
+    }
+
+    [Fact]
+    public void A_pivoted_line_lies_over_the_others_without_cutting_them_and_the_tap_box_stays_put()
+    {
+        var (host, item) = Build();
+        using var _ = host;
+        var prop = item.Find("line1")!;
+        var body = item.Find("line2")!;
+        // (115, 45) of the picture lies under both: each keeps it as its own region.
+        static Color32 At(Transform line, int x, int y)
+        {
+            var t = line.Find("check")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+            return t.GetPixel32(x, t.Height - 1 - y);
+        }
+        Assert.Equal(255, At(prop, 115, 45).a);
+        Assert.Equal(255, At(body, 115, 45).a);
+        Assert.Equal(0, At(prop, 60, 60).a);
+
+        int Order(Transform line, string layer) => line.Find(layer)!.GameObject.GetComponent<SpriteRenderer>()!.SortingOrder;
+        Assert.Equal((2, 2, 3), (Order(prop, "draw"), Order(prop, "normal"), Order(prop, "lineScale")));
+        Assert.Equal((0, 1), (Order(body, "draw"), Order(body, "lineScale")));
+        Assert.Null(prop.GameObject.GetComponent<BoxCollider>());
+        Assert.Equal("item", body.GameObject.Tag);
+        Assert.NotNull(body.GameObject.GetComponent<BoxCollider>());
     }
 
     [Fact]
