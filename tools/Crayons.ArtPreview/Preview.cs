@@ -36,8 +36,14 @@ internal static class Preview
             var h = o.Height;
             using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             surface.Canvas.Clear(new SKColor(0xe8, 0xf6, 0xfd));
-            foreach (var l in sprites) Draw(surface.Canvas, pick(l), w, h);
-            foreach (var l in sprites) Draw(surface.Canvas, l.Outline, w, h);
+            // Pivoted lines lie over the others, as in the game.
+            var pivoted = art.PivotedLines(name);
+            foreach (var layer in new[] { false, true })
+            {
+                var these = sprites.Where((_, j) => pivoted.Contains(j + 1) == layer).ToList();
+                foreach (var l in these) Draw(surface.Canvas, pick(l), w, h);
+                foreach (var l in these) Draw(surface.Canvas, l.Outline, w, h);
+            }
             using var img = surface.Snapshot();
             using var data = img.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(outDir, $"{name}__{label}.png"), data.ToArray());
