@@ -11,9 +11,10 @@ internal static class GameScenes
     public static ContentLibrary Library => GameContent.Library;
 
     /// <summary>Opens "puzzleGame"+n as the home screen would, in a test world over the given data folder.</summary>
-    public static TestWorld Open(int n, string? dataPath = null, int width = 1152, int height = 768)
+    public static TestWorld Open(int n, string? dataPath = null, int width = 1152, int height = 768,
+        RuntimePlatform platform = RuntimePlatform.Desktop)
     {
-        var world = new TestWorld(width, height, dataPath: dataPath);
+        var world = new TestWorld(width, height, platform, dataPath: dataPath);
         Exchange.CanvasName2 = "Canvas" + n;
         return world.Load("puzzleGame" + n);
     }
