@@ -139,7 +139,7 @@ def stickers():
     st.append(animal("#f2994a", cat_ears, whisk))
     dog_ears = f'<ellipse cx="24" cy="62" rx="15" ry="30" fill="#a47148" {o(5)}/><ellipse cx="106" cy="62" rx="15" ry="30" fill="#a47148" {o(5)}/>'
     st.append(animal("#e8c39e", dog_ears, muzzle="#ffffff"))
-    bunny_ears = f'<ellipse cx="45" cy="30" rx="12" ry="30" fill="#ffffff" {o(5)}/><ellipse cx="85" cy="30" rx="12" ry="30" fill="#ffffff" {o(5)}/><ellipse cx="45" cy="32" rx="5" ry="20" fill="#f7a8c4"/><ellipse cx="85" cy="32" rx="5" ry="20" fill="#f7a8c4"/>'
+    bunny_ears = f'<ellipse cx="45" cy="34" rx="12" ry="28" fill="#ffffff" {o(5)}/><ellipse cx="85" cy="34" rx="12" ry="28" fill="#ffffff" {o(5)}/><ellipse cx="45" cy="36" rx="5" ry="18" fill="#f7a8c4"/><ellipse cx="85" cy="36" rx="5" ry="18" fill="#f7a8c4"/>'
     st.append(animal("#ffffff", bunny_ears, nose="#eb7fa0"))
     bear_ears = f'<circle cx="28" cy="34" r="17" fill="#a47148" {o(5)}/><circle cx="102" cy="34" r="17" fill="#a47148" {o(5)}/>'
     st.append(animal("#a47148", bear_ears, muzzle="#e8c39e"))
@@ -236,7 +236,7 @@ def stickers():
     # a mouse and a lion make fifty
     mouse_ears = f'<circle cx="26" cy="38" r="22" fill="#c0c0c8" {o(5)}/><circle cx="104" cy="38" r="22" fill="#c0c0c8" {o(5)}/><circle cx="26" cy="38" r="12" fill="#f7a8c4"/><circle cx="104" cy="38" r="12" fill="#f7a8c4"/>'
     st.append(animal("#c0c0c8", mouse_ears, nose="#eb7fa0"))
-    mane = "".join(f'<circle cx="{65+48*math.cos(math.radians(a)):.1f}" cy="{70+48*math.sin(math.radians(a)):.1f}" r="16" fill="#f2994a" {o(4)}/>' for a in range(0, 360, 30))
+    mane = "".join(f'<circle cx="{65+44*math.cos(math.radians(a)):.1f}" cy="{68+44*math.sin(math.radians(a)):.1f}" r="15" fill="#f2994a" {o(4)}/>' for a in range(0, 360, 30))
     st.append(mane + animal("#f9d77e", "", muzzle="#fff4d6"))
     assert len(st) == 50, len(st)
     for i, body in enumerate(st, 1):
