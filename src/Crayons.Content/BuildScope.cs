@@ -53,6 +53,7 @@ internal static class Builder
                 var slash = innerPath.IndexOf('/');
                 scope.Add(slash < 0 ? path : path + innerPath[slash..], o);
             }
+            foreach (var set in def.Sets) Set(set, def.File, path, scope);
         }
         else
         {
@@ -71,6 +72,17 @@ internal static class Builder
         foreach (var child in def.Children) Build(child, obj.Transform, scope, path + "/" + child.Name);
         if (def.Active is bool active) obj.SetActive(active);
         return obj;
+    }
+
+    // The load check has made sure the object and its component are in the copy.
+    private static void Set(FieldSet set, string file, string path, BuildScope scope)
+    {
+        var at = set.InnerPath.Length == 0 ? path : path + "/" + set.InnerPath;
+        var obj = scope.Find(at) ?? throw new ContentException(file, set.Where, $"no object at '{at}' in the copy");
+        var c = obj.Components.FirstOrDefault(set.Type.Type.IsInstanceOfType)
+            ?? throw new ContentException(file, set.Where, $"the object at '{at}' has no {set.Type.Name}");
+        if (set.Value.ObjectPaths.Any()) scope.Defer(c, set.Member, set.Value);
+        else set.Member.Set(c, set.Value.Build(scope));
     }
 
     public static Component AddComponent(GameObject obj, ComponentDef cd, BuildScope scope)

@@ -103,40 +103,5 @@ public sealed class ContentLibrary
             yield return (Path.GetFileNameWithoutExtension(path), Path.GetRelativePath(root, path).Replace('\\', '/'));
     }
 
-    // Every object reference of a file must name an object the file builds.
-    internal void CheckObjectPaths(string file, IReadOnlyList<ObjectDef> roots)
-    {
-        var paths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var r in roots) CollectPaths(r, r.Name!, paths, depth: 0);
-        foreach (var r in roots) Check(r);
-
-        void Check(ObjectDef def)
-        {
-            foreach (var cd in def.Components)
-                foreach (var (member, value) in cd.Fields)
-                    foreach (var p in value.ObjectPaths)
-                        if (!paths.Contains(p)) throw new ContentException(file, cd.Where + "." + member.Name, $"no object at '{p}'");
-            foreach (var c in def.Children) Check(c);
-        }
-    }
-
-    private void CollectPaths(ObjectDef def, string path, HashSet<string> paths, int depth)
-    {
-        if (depth > 32) throw new ContentException(def.File, def.Path, "templates include each other without end");
-        paths.Add(path);
-        if (def.Template is not null && _templates.TryGetValue(def.Template, out var t))
-        {
-            var inner = new HashSet<string>(StringComparer.Ordinal);
-            var rootDef = t.Defs[0];
-            CollectPaths(rootDef, rootDef.Name!, inner, depth + 1);
-            foreach (var p in inner)
-            {
-                var slash = p.IndexOf('/');
-                if (slash >= 0) paths.Add(path + p[slash..]);
-            }
-        }
-        if (def.Item is not null && Art.GetItem(def.Item) is { } item)
-            foreach (var p in ItemBuilder.ChildPaths(item)) paths.Add(path + "/" + p);
-        foreach (var c in def.Children) CollectPaths(c, path + "/" + c.Name, paths, depth);
-    }
+    internal void Check(string file, IReadOnlyList<ObjectDef> roots) => FileCheck.Run(this, file, roots);
 }

@@ -16,7 +16,7 @@ internal sealed partial class ContentReader
     private static readonly HashSet<string> ObjectKeys =
     [
         "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children",
-        "template", "item", "sortingLayer", "sortingOrder",
+        "template", "item", "sortingLayer", "sortingOrder", "set",
     ];
 
     private readonly ComponentRegistry _registry;
@@ -71,6 +71,8 @@ internal sealed partial class ContentReader
             if (!ObjectKeys.Contains(p.Name)) throw new ContentException(_file, path, $"unknown key \"{p.Name}\"");
         if (template is not null) TemplateRefs.Add((template, path));
         if (item is not null && !_art.HasItem(item)) throw new ContentException(_file, path, $"no canvas item art '{item}'");
+        if (item is not null && !ItemBuilder.TryPalette(_registry, out _, out _))
+            throw new ContentException(_file, path, $"a canvas item needs the component type '{ItemBuilder.PaletteType}' with a colour list '{ItemBuilder.PaletteField}', and it is not registered");
 
         var def = new ObjectDef
         {
@@ -92,6 +94,12 @@ internal sealed partial class ContentReader
         {
             if (comps.ValueKind != JsonValueKind.Array) throw new ContentException(_file, path, "\"components\" must be an array");
             foreach (var c in comps.EnumerateArray()) def.Components.Add(ReadComponent(c, path));
+        }
+        if (e.TryGetProperty("set", out var sets))
+        {
+            if (template is null) throw new ContentException(_file, path, "only an entry that places a template can \"set\" fields inside its copy");
+            if (sets.ValueKind != JsonValueKind.Object) throw new ContentException(_file, path, "\"set\" must be an object of \"[path ]Type.Field\": value");
+            foreach (var p in sets.EnumerateObject()) def.Sets.Add(ReadSet(p, path));
         }
         if (e.TryGetProperty("children", out var children))
         {
@@ -116,6 +124,24 @@ internal sealed partial class ContentReader
             def.Fields.Add((member, ReadValue(p.Value, member.Type, where)));
         }
         return def;
+    }
+
+    // "face SpriteRenderer.Color": the object's path inside the copy, a space, the component type and field.
+    private FieldSet ReadSet(JsonProperty p, string path)
+    {
+        var key = p.Name.Trim();
+        var space = key.LastIndexOf(' ');
+        var inner = space < 0 ? "" : key[..space].Trim().Trim('/');
+        var typeAndField = space < 0 ? key : key[(space + 1)..];
+        var where = path + (inner.Length > 0 ? "/" + inner : "") + " " + typeAndField;
+        var dot = typeAndField.IndexOf('.');
+        if (dot <= 0 || dot == typeAndField.Length - 1)
+            throw new ContentException(_file, path + " set", $"\"{p.Name}\" is not \"[path ]Type.Field\"");
+        var typeName = typeAndField[..dot];
+        var field = typeAndField[(dot + 1)..];
+        if (!_registry.TryGet(typeName, out var type)) throw new ContentException(_file, where, $"unknown component type '{typeName}'");
+        if (!type.TryGetMember(field, out var member)) throw new ContentException(_file, where, $"{typeName} has no field '{field}'");
+        return new FieldSet { InnerPath = inner, Type = type, Member = member, Value = ReadValue(p.Value, member.Type, where), Where = where };
     }
 
     // ---- values, by the type of the field they go into ----

@@ -58,7 +58,7 @@ public abstract class ContentFile
             var roots = Defs;
             if (Volatile.Read(ref _checked)) return roots;
             // Checked outside the lock: the check reads the files this one includes.
-            Library.CheckObjectPaths(File, roots);
+            Library.Check(File, roots);
             Volatile.Write(ref _checked, true);
             return roots;
         }

@@ -26,6 +26,23 @@ internal sealed class ObjectDef
 
     public List<ComponentDef> Components { get; } = new();
     public List<ObjectDef> Children { get; } = new();
+
+    /// <summary>Fields set on components inside the placed template's copy.</summary>
+    public List<FieldSet> Sets { get; } = new();
+}
+
+/// <summary>
+/// One field of a component inside a template's copy, set by the entry that places it: the first
+/// component of <see cref="Type"/> on the object at <see cref="InnerPath"/> (from the copy's root;
+/// empty for the root itself).
+/// </summary>
+internal sealed class FieldSet
+{
+    public required string InnerPath { get; init; }
+    public required ComponentType Type { get; init; }
+    public required ComponentMember Member { get; init; }
+    public required ValueDef Value { get; init; }
+    public required string Where { get; init; }
 }
 
 internal sealed class ComponentDef
@@ -49,6 +66,8 @@ internal abstract class ValueDef
 
 internal sealed class ConstValue(object? value) : ValueDef
 {
+    public object? Value => value;
+
     public override object? Build(BuildScope scope) => value;
 }
 
@@ -73,6 +92,8 @@ internal sealed class ArrayValue(Type elementType, ValueDef[] items, bool asList
 /// <summary>A GameObject, Transform or component found by its path from the file's roots.</summary>
 internal sealed class ObjectRefValue(string path, Type type, string file, string where) : ValueDef
 {
+    public string Path => path;
+
     public override object? Build(BuildScope scope)
     {
         var obj = scope.Find(path) ?? throw new ContentException(file, where, $"no object at '{path}'");

@@ -13,6 +13,17 @@ internal static class ItemBuilder
 {
     public static readonly string[] LineChildren = ["check", "draw", "normal", "lineScale", "p3"];
 
+    /// <summary>The component that carries a line's palette, and its field.</summary>
+    public const string PaletteType = "ItemColor", PaletteField = "colors";
+
+    /// <summary>The palette component, when the registry offers it with a field that takes colours.</summary>
+    public static bool TryPalette(ComponentRegistry registry, out ComponentType type, out ComponentMember colors)
+    {
+        colors = null!;
+        return registry.TryGet(PaletteType, out type) && type.TryGetMember(PaletteField, out colors)
+            && (colors.Type == typeof(Color[]) || colors.Type == typeof(List<Color>));
+    }
+
     public static IEnumerable<string> ChildPaths(ItemArt item)
     {
         for (var j = 1; j <= item.Lines.Length; j++)
@@ -67,13 +78,13 @@ internal static class ItemBuilder
                 box.Size = new Vector3((d.MaxX - d.MinX) / 100f, (d.MaxY - d.MinY) / 100f, 0.2f);
                 box.Center = new Vector3((d.MinX + d.MaxX - art.Width) / 200f, (d.MinY + d.MaxY - art.Height) / 200f, 0f) - at;
             }
-            if (registry.TryGet("ItemColor", out var itemColor) && itemColor.TryGetMember("colors", out var colors))
-            {
-                var c = itemColor.Create();
-                line.AddComponent(c);
-                var palette = art.Lines[j - 1].Colors.Select(x => (Color)x).ToArray();
-                colors.Set(c, colors.Type.IsArray ? palette : palette.ToList());
-            }
+            // the reader has refused an item whose palette component the registry lacks
+            if (!TryPalette(registry, out var itemColor, out var colors))
+                throw new ContentException(def.File, linePath, $"a canvas item needs the component type '{PaletteType}' with a colour list '{PaletteField}'");
+            var c = itemColor.Create();
+            line.AddComponent(c);
+            var palette = art.Lines[j - 1].Colors.Select(x => (Color)x).ToArray();
+            colors.Set(c, colors.Type.IsArray ? palette : palette.ToList());
 
             Child("check", s.Check, enabled: false, order);
             Child("draw", ArtLibrary.Copy(s.Draw), enabled: true, order);

@@ -58,11 +58,11 @@ public abstract class CanvasController : Component
 
     protected override void DeclareMessages(MessageTable t)
     {
-        t.On<CanvasController, string>("pauseAll", (c, item) => c.pauseAll(item));
-        t.On<CanvasController, string>("haveColor", (c, item) => c.haveColor(item));
-        t.On<CanvasController, string>("noHaveColor", (c, item) => c.noHaveColor(item));
-        t.On<CanvasController>("Dispose", c => c.Dispose());
-        t.On<CanvasController>("onNormalAll", c => c.onNormalAll());
+        t.On<CanvasController, string>(Messages.PauseAll, (c, item) => c.pauseAll(item));
+        t.On<CanvasController, string>(Messages.HaveColor, (c, item) => c.haveColor(item));
+        t.On<CanvasController, string>(Messages.NoHaveColor, (c, item) => c.noHaveColor(item));
+        t.On<CanvasController>(Messages.Dispose, c => c.Dispose());
+        t.On<CanvasController>(Messages.OnNormalAll, c => c.onNormalAll());
     }
 
     protected override void Start()
@@ -334,7 +334,7 @@ public abstract class CanvasController : Component
         else
         {
             playUltra();
-            if (isLoad) Transform.Parent?.GameObject.SendMessage("allColor");
+            if (isLoad) Transform.Parent?.GameObject.SendMessage(Messages.AllColor);
             else playWin();
         }
         isAllDone = true;
@@ -401,7 +401,7 @@ public abstract class CanvasController : Component
         }
     }
 
-    public void playWin() => Transform.Parent?.GameObject.SendMessage("playWin");
+    public void playWin() => Transform.Parent?.GameObject.SendMessage(Messages.PlayWin);
 
     /// <summary>Reports the canvas as the child leaves it and lets go of its objects.</summary>
     public void Dispose()

@@ -50,7 +50,7 @@ public sealed class PanelHome : Component
 
     protected override void DeclareMessages(MessageTable t)
     {
-        t.On<PanelHome, Key>("onKeyCode", (c, k) => c.onKeyCode(k));
+        t.On<PanelHome, Key>(Messages.OnKeyCode, (c, k) => c.onKeyCode(k));
         t.On<PanelHome>("onMore", c => c.onMore());
         // the on-screen back arrow does what the back key does
         t.On<PanelHome>("onBack", c => c.onKeyCode(Key.Escape));

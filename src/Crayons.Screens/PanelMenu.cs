@@ -50,7 +50,7 @@ public sealed partial class PanelMenu : Component
         t.On<PanelMenu>("onButtonLeft3", c => c.onButtonLeft(3));
         t.On<PanelMenu>("onButtonLeft4", c => c.onButtonLeft(4));
         t.On<PanelMenu>("showParentsCenter", c => c.showParentsCenter());
-        t.On<PanelMenu, Key>("onKeyCode", (c, k) => c.onKeyCode(k));
+        t.On<PanelMenu, Key>(Messages.OnKeyCode, (c, k) => c.onKeyCode(k));
     }
 
     protected override void Start()

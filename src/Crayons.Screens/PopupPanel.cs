@@ -28,7 +28,7 @@ public abstract class PopupPanel : Component
     protected override void Start() => TakeKeys();
 
     protected override void DeclareMessages(MessageTable t) =>
-        t.On<PopupPanel, Key>("onKeyCode", (c, k) => c.onKeyCode(k));
+        t.On<PopupPanel, Key>(Messages.OnKeyCode, (c, k) => c.onKeyCode(k));
 
     /// <summary>The back key while this pop-up holds the receiver.</summary>
     public abstract void onKeyCode(Key kc);

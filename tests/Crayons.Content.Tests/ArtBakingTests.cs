@@ -40,9 +40,7 @@ public class ArtBakingTests
     {
         using var folder = new ContentFolder().With("art/house.svg", ContentFolder.House)
             .With("scenes/s.json", """{ "objects": [ { "name": "root", "position": [1, 1], "children": [ { "name": "item1", "item": "house", "position": [2, 0], "sortingOrder": 10 } ] } ] }""");
-        var r = ContentFolder.Registry();
-        r.Register<Crayons.Colouring.ItemColor>();
-        var lib = folder.Read(r);
+        var lib = folder.Read();
         using var host = new HeadlessHost();
         lib.Install(host.Engine);
         host.Engine.Scenes.LoadNow("s");

@@ -27,6 +27,14 @@ public sealed class Probe : Component
     public int Level { get; set; }
 }
 
+/// <summary>Handles the message "onTap", as a screen handles its buttons.</summary>
+public sealed class Listener : Component
+{
+    public int taps;
+
+    protected override void DeclareMessages(MessageTable t) => t.On<Listener>("onTap", c => c.taps++);
+}
+
 /// <summary>A throwaway content folder with the files a test writes.</summary>
 public sealed class ContentFolder : IDisposable
 {
@@ -52,6 +60,9 @@ public sealed class ContentFolder : IDisposable
         var r = new ComponentRegistry();
         PlatformComponents.Register(r);
         r.Register<Probe>();
+        r.Register<Listener>();
+        // canvas items carry their palette on it
+        r.Register<Crayons.Colouring.ItemColor>();
         return r;
     }
 

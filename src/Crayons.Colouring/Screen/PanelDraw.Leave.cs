@@ -69,7 +69,7 @@ public partial class PanelDraw
     /// <summary>The canvas reports itself, the menu music comes back and the background is let go.</summary>
     private void leaveScreen()
     {
-        panel_action?.SendMessage("Dispose");
+        panel_action?.SendMessage(Messages.Dispose);
         if (Exchange.bgSound == 1)
         {
             Sound().playBG(true);

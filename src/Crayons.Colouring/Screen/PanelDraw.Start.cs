@@ -12,17 +12,17 @@ public partial class PanelDraw
 
     protected override void DeclareMessages(MessageTable t)
     {
-        t.On<PanelDraw, Key>("onKeyCode", (c, k) => c.onKeyCode(k));
+        t.On<PanelDraw, Key>(Messages.OnKeyCode, (c, k) => c.onKeyCode(k));
         t.On<PanelDraw>("onBack", c => c.onBack());
         t.On<PanelDraw>("onEraser", c => c.onEraser());
         t.On<PanelDraw>("onNormal", c => c.onNormal());
-        t.On<PanelDraw>("onNormalAll", c => c.onNormalAll());
+        t.On<PanelDraw>(Messages.OnNormalAll, c => c.onNormalAll());
         t.On<PanelDraw>("eraserAndnormalOFF", c => c.eraserAndnormalOFF());
         t.On<PanelDraw>("onDone", c => c.onDone());
         t.On<PanelDraw>("onMore", c => c.onMore());
         t.On<PanelDraw>("onMenu2", c => c.onMenu2());
-        t.On<PanelDraw>("allColor", c => c.allColor());
-        t.On<PanelDraw>("playWin", c => c.playWin());
+        t.On<PanelDraw>(Messages.AllColor, c => c.allColor());
+        t.On<PanelDraw>(Messages.PlayWin, c => c.playWin());
         t.On<PanelDraw, string>("onChangeScene", (c, s) => c.onChangeScene(s));
     }
 
@@ -55,8 +55,8 @@ public partial class PanelDraw
         if (Exchange.effectSound == 1) Sound().playInGaming(true);
 
         keyMonitor.getInstance().CurrentReceiver = GameObject;
-        Engine.Events.AddListener<Color>("color", onChangeColor);
-        Engine.Events.AddListener("onChuoCallBack", onChuoCallBack);
+        Engine.Events.AddListener<Color>(Messages.Color, onChangeColor);
+        Engine.Events.AddListener(Messages.OnChuoCallBack, onChuoCallBack);
 
         loadItem();
         UIAlignment();

@@ -25,7 +25,7 @@ public partial class PanelDraw
         currentItemRotation = item.EulerAngles;
         currentItemNum = ItemNumber(item.Name);
 
-        panel_action?.SendMessage("pauseAll", item.Name);
+        panel_action?.SendMessage(Messages.PauseAll, item.Name);
         Sound().playEffectCanvasInGaming(item.Name);
 
         var size = target.GetComponent<SpriteRenderer>()?.Sprite?.Size ?? Vector2.One;
@@ -83,7 +83,7 @@ public partial class PanelDraw
         SetBackgroundCollider(true);
         LockScreen.getInstance().unlockAll();
 
-        Engine.Events.Broadcast("itemToScale", palette);
+        Engine.Events.Broadcast(Messages.ItemToScale, palette);
 
         MoveBy(buttonEraser, -1.5f, ButtonTime, Ease.OutBack);
         MoveBy(buttonNormal, -1.5f, ButtonTime, Ease.OutBack);
@@ -107,7 +107,7 @@ public partial class PanelDraw
             if (scoreInstantiate is not null)
             {
                 var stamp = Instantiate(scoreInstantiate);
-                stamp.SendMessage("init", currentPoint.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                stamp.SendMessage(Messages.Init, currentPoint.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return;
             }
         }
@@ -165,7 +165,7 @@ public partial class PanelDraw
         savePng();
 
         MoveBy(buttonNormal, 1.5f, ButtonTime, Ease.OutBack);
-        Engine.Events.Broadcast("itemToNormal");
+        Engine.Events.Broadcast(Messages.ItemToNormal);
         LockScreen.getInstance().lockAll();
 
         var t = 0f;
@@ -209,9 +209,9 @@ public partial class PanelDraw
             Engine.Prefs.SetInt(ScoreKey(Exchange.CanvasName2, currentItemNum), currentPoint);
             if (colorInstantiate is not null && currentItem is not null)
                 Destroy(Instantiate(colorInstantiate, currentItem.Position), 0.5f);
-            panel_action?.SendMessage("haveColor", itemName);
+            panel_action?.SendMessage(Messages.HaveColor, itemName);
         }
-        else panel_action?.SendMessage("noHaveColor", itemName);
+        else panel_action?.SendMessage(Messages.NoHaveColor, itemName);
 
         MoveTo(buttonBack, buttonLeft, ButtonTime, Ease.OutBack);
         ADControl.getInstance().showBanner(ADALIGN.TOP);

@@ -14,7 +14,7 @@ public sealed class PanelChuo : ScoreStamp
     protected override void DeclareMessages(MessageTable t)
     {
         base.DeclareMessages(t);
-        t.On<PanelChuo, float>("init", (c, r) => c.init(r));
+        t.On<PanelChuo, float>(Messages.Init, (c, r) => c.init(r));
     }
 
     public void init(float r) => Begin(UIadaptation.ScreenScale_Base16_9, ScoreText(r));

@@ -13,7 +13,7 @@ public sealed class PanelChuo2 : ScoreStamp
     protected override void DeclareMessages(MessageTable t)
     {
         base.DeclareMessages(t);
-        t.On<PanelChuo2, string>("init", (c, score) => c.init(score));
+        t.On<PanelChuo2, string>(Messages.Init, (c, score) => c.init(score));
     }
 
     /// <summary>Shows <paramref name="score"/> exactly as given.</summary>

@@ -78,7 +78,7 @@ public abstract class ScoreStamp : Component
     {
         if (finished || IsDestroyed) return;
         finished = true;
-        Engine.Events.Broadcast("onChuoCallBack");
+        Engine.Events.Broadcast(Messages.OnChuoCallBack);
         Destroy(GameObject);
     }
 }

@@ -61,8 +61,8 @@ public sealed class PanelColorDown : Component
 
     protected override void Start()
     {
-        Engine.Events.AddListener<List<Color>>("itemToScale", onUp);
-        Engine.Events.AddListener("itemToNormal", onDown);
+        Engine.Events.AddListener<List<Color>>(Messages.ItemToScale, onUp);
+        Engine.Events.AddListener(Messages.ItemToNormal, onDown);
         UIAlignment();
         init();
     }
@@ -181,7 +181,7 @@ public sealed class PanelColorDown : Component
             return;
         }
 
-        Engine.Events.Broadcast("color", PenColor(button));
+        Engine.Events.Broadcast(Messages.Color, PenColor(button));
         Engine.Tweens.Kill(button.Transform);
         Engine.Tweens.LocalMoveY(button.Transform, posY2, 0.2f).SetEase(Ease.OutBack);
         currentButton = button;
@@ -256,7 +256,7 @@ public sealed class PanelColorDown : Component
                 pen.Transform.LocalPosition = new Vector3(p.X, posY1, -2f);
             }
         }
-        Engine.Events.Broadcast("color", PenColor(picked));
+        Engine.Events.Broadcast(Messages.Color, PenColor(picked));
     }
 
     /// <summary>Zoom-out: new idle faces and the tray goes down; the picked crayon stays raised.</summary>

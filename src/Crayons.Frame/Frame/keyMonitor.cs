@@ -28,6 +28,6 @@ public sealed class keyMonitor
     public void receiverKeyCode(Key kc)
     {
         if (kc != Key.Escape || !CurrentReceiver.IsAlive()) return;
-        CurrentReceiver!.SendMessage("onKeyCode", Key.Escape);
+        CurrentReceiver!.SendMessage(Messages.OnKeyCode, Key.Escape);
     }
 }

@@ -52,6 +52,9 @@ public sealed class ComponentType
 
     public Component Create() => _create();
 
+    /// <summary>The named messages the type handles.</summary>
+    public MessageTable Messages => MessageTables.For(Type, _create);
+
     public IReadOnlyDictionary<string, ComponentMember> Members => _members ??= FindMembers(Type);
 
     public bool TryGetMember(string name, out ComponentMember member) => Members.TryGetValue(name, out member!);
@@ -63,15 +66,24 @@ public sealed class ComponentType
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsLiteral) map.TryAdd(f.Name, new ComponentMember(f.Name, f.FieldType, f.SetValue));
+                if (!f.IsInitOnly && !f.IsLiteral) map.TryAdd(f.Name, new ComponentMember(f.Name, f.FieldType, f.SetValue, MessageNameOf(f, f.FieldType)));
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
             {
                 var setter = p.GetSetMethod();
                 if (setter is null || p.GetIndexParameters().Length > 0) continue;
-                map.TryAdd(p.Name, new ComponentMember(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v)));
+                map.TryAdd(p.Name, new ComponentMember(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v), MessageNameOf(p, p.PropertyType)));
             }
         }
         return map;
+    }
+
+    private static MessageNameAttribute? MessageNameOf(MemberInfo m, Type type)
+    {
+        var a = m.GetCustomAttribute<MessageNameAttribute>();
+        // a message name that is not text could never be checked against a handler
+        if (a is not null && type != typeof(string))
+            throw new InvalidOperationException($"{m.DeclaringType}.{m.Name} is marked as a message name but is a {type.Name}, not a string");
+        return a;
     }
 }
 
@@ -80,14 +92,22 @@ public sealed class ComponentMember
 {
     private readonly Action<object, object?> _set;
 
-    internal ComponentMember(string name, Type type, Action<object, object?> set)
+    internal ComponentMember(string name, Type type, Action<object, object?> set, MessageNameAttribute? message = null)
     {
         Name = name;
         Type = type;
         _set = set;
+        NamesMessage = message is not null;
+        MessageTarget = message?.Target;
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>The value is the name of a message the component sends.</summary>
+    public bool NamesMessage { get; }
+
+    /// <summary>For a message name: the member holding the receiving object (unset: the component's own object).</summary>
+    public string? MessageTarget { get; }
     public void Set(Component target, object? value) => _set(target, value);
 }

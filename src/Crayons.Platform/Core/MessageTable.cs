@@ -47,38 +47,60 @@ public sealed class MessageTable
     }
 }
 
-/// <summary>Delivers named messages through each component type's table.</summary>
+/// <summary>
+/// The message table of each component type, built once per process from a first instance's
+/// <see cref="Component.DeclareMessages"/>: the engines of a run and the content check share it.
+/// </summary>
+public static class MessageTables
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MessageTable> Tables = new();
+
+    public static MessageTable For(Component c) => Tables.GetOrAdd(c.GetType(), static (_, c) => Declare(c), c);
+
+    /// <summary>The table of a type, from an instance <paramref name="create"/> makes when the type has none yet.</summary>
+    public static MessageTable For(Type type, Func<Component> create) => Tables.GetOrAdd(type, static (_, create) => Declare(create()), create);
+
+    private static MessageTable Declare(Component c)
+    {
+        var table = new MessageTable();
+        c.CallDeclareMessages(table);
+        return table;
+    }
+}
+
+/// <summary>
+/// Delivers named messages through each component type's table. A message that no component of
+/// the object handles is logged once per kind of object and message: a name that reaches nothing
+/// is a fault to see, not to hear about every frame.
+/// </summary>
 public sealed class MessageDispatcher
 {
     private readonly Engine _engine;
-    private readonly Dictionary<Type, MessageTable> _tables = new();
+    private readonly HashSet<string> _unhandled = new(StringComparer.Ordinal);
 
     internal MessageDispatcher(Engine engine) { _engine = engine; }
 
-    internal MessageTable TableFor(Component c)
-    {
-        if (c.Table is not null) return c.Table;
-        var type = c.GetType();
-        if (!_tables.TryGetValue(type, out var table))
-        {
-            table = new MessageTable();
-            c.CallDeclareMessages(table);
-            _tables[type] = table;
-        }
-        c.Table = table;
-        return table;
-    }
+    internal static MessageTable TableFor(Component c) => c.Table ??= MessageTables.For(c);
 
     internal void Send(GameObject target, string name, bool hasArg, object? arg)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var comps = target.Components;
+        var handled = false;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            Dispatch(c, name, hasArg, arg);
+            handled |= Dispatch(c, name, hasArg, arg);
         }
+        if (!handled) Unhandled(target, name);
+    }
+
+    private void Unhandled(GameObject target, string name)
+    {
+        var kinds = string.Join(", ", target.Components.Select(c => c.GetType().Name));
+        if (_unhandled.Add(kinds + "|" + name))
+            _engine.Log.Warning($"message '{name}' to '{target.Path}' ({(kinds.Length > 0 ? kinds : "no components")}): nothing handles it");
     }
 
     /// <summary>Calls one component's handler; exceptions are caught and logged.</summary>

@@ -8,7 +8,7 @@ namespace Crayons.Platform;
 public class Button : TouchItem
 {
     public event Action<Button>? Pressed;
-    public string? PressedMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? PressedMethod { get; set; }
 
     public bool Disabled { get; set; }
 

@@ -34,9 +34,9 @@ public class ScrollArea : Component
 
     /// <summary>Where the content's bound handlers go; the area's own object when unset.</summary>
     public GameObject? MessageTarget { get; set; }
-    public string? PressedMethod { get; set; }
-    public string? ScrolledMethod { get; set; }
-    public string? ScrollStoppedMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? PressedMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? ScrolledMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? ScrollStoppedMethod { get; set; }
 
     public bool IsDragging => _dragging;
 

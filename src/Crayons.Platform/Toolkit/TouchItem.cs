@@ -15,9 +15,9 @@ public class TouchItem : Component
 
     /// <summary>Where the content's bound handlers go; the item's own object when unset.</summary>
     public GameObject? MessageTarget { get; set; }
-    public string? DownMethod { get; set; }
-    public string? ReleaseMethod { get; set; }
-    public string? ClickMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? DownMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? ReleaseMethod { get; set; }
+    [MessageName(nameof(MessageTarget))] public string? ClickMethod { get; set; }
 
     /// <summary>True between this item's press and the release.</summary>
     public bool IsPressed { get; private set; }

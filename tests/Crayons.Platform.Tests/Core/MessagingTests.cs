@@ -33,6 +33,31 @@ public class MessagingTests
     }
 
     [Fact]
+    public void A_message_nothing_handles_is_logged_once_per_kind_of_object_and_message()
+    {
+        var (host, probe, _) = OneProbe();
+        using var _h = host;
+        var twin = host.Engine.CreateObject("twin");
+        twin.AddComponent<Plain>();
+        var other = host.Engine.CreateObject("other");
+        for (var i = 0; i < 3; i++)
+        {
+            probe.SendMessage("onEraserX");
+            twin.SendMessage("onEraserX");
+            other.SendMessage("onEraserX", 1);
+        }
+        probe.SendMessage("ping");
+        probe.SendMessage("onEraserY");
+
+        var warnings = host.Log.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(4, warnings.Count);
+        Assert.Contains("message 'onEraserX' to 'p' (Probe): nothing handles it", warnings);
+        Assert.Contains("message 'onEraserX' to 'other' (no components): nothing handles it", warnings);
+        Assert.Contains(warnings, w => w.StartsWith("message 'onEraserX' to 'twin' (Plain)", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("message 'onEraserY' to 'p'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_message_of_the_wrong_argument_type_or_a_throwing_handler_is_logged_not_thrown()
     {
         var (host, probe, journal) = OneProbe();
