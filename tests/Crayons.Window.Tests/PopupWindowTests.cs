@@ -62,16 +62,16 @@ public class PopupWindowTests
         SaveForLooking(shot, "exit_" + type);
 
         // the header band of this type, right of the title
-        var (bx, by) = Px(2.1f * 1.1f, 2.62f * 1.1f);
+        var (bx, by) = Px(2.1f * 1.1f, 2.4f * 1.1f);
         Assert.True(Pixels.Near(new Color32(r, g, b), shot.At(bx, by), 8), $"band {shot.At(bx, by)}");
         // the title: dark strokes of the glyphs across the band's middle
-        var (tx0, ty0) = Px(-1.6f * 1.1f, 2.15f * 1.1f);
-        var (tx1, ty1) = Px(1.6f * 1.1f, 2.7f * 1.1f);
+        var (tx0, ty0) = Px(-1.6f * 1.1f, 1.95f * 1.1f);
+        var (tx1, ty1) = Px(1.6f * 1.1f, 2.45f * 1.1f);
         var ink = shot.Count(tx0, ty0, tx1, ty1, Dark);
         Assert.True(ink > 800, $"title ink {ink}");
         // the close button is there except for a break, and the quit button moves to the middle then
-        var (cx, cy) = Px(-1.7f * 1.1f, -2.72f * 1.1f);
-        var (mx, my) = Px(0f, -2.72f * 1.1f);
+        var (cx, cy) = Px(-1.7f * 1.1f, -2.5f * 1.1f);
+        var (mx, my) = Px(0f, -2.5f * 1.1f);
         bool Red(Color32 c) => c.r > 220 && c.g < 140 && c.b < 130;
         bool Green(Color32 c) => c.g > 180 && c.r < 140 && c.b < 170;
         Assert.Equal(type != "xiuxi", shot.Count(cx - 30, cy - 30, cx + 30, cy + 30, Red) > 300);

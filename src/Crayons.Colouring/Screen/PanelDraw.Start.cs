@@ -8,7 +8,8 @@ namespace Crayons.Colouring;
 /// <summary>The painting screen's start, its layout and the messages it answers.</summary>
 public partial class PanelDraw
 {
-    private static readonly Color Dimmed = new(1f, 1f, 1f, 0.627451f);
+    // Solid, not faded: a see-through button looks switched off to a child.
+    private static readonly Color ButtonTint = Color.White;
 
     protected override void DeclareMessages(MessageTable t)
     {
@@ -41,11 +42,11 @@ public partial class PanelDraw
         SetSprite(buttonNormalAll, NormalOffSprite);
         buttonDone.SetSpriteScale(0.8f, 0.8f);
         buttonBack.SetSpriteScale(1f, 1f);
-        buttonBack.SetSpriteColor(Dimmed);
+        buttonBack.SetSpriteColor(ButtonTint);
         if (buttonEraser is not null) buttonEraser.Transform.LocalScale = Vector3.One;
         buttonEraser.SetSpriteScale(0.98f, 0.959f);
-        buttonEraser.SetSpriteColor(Dimmed);
-        buttonNormalAll.SetSpriteColor(Dimmed);
+        buttonEraser.SetSpriteColor(ButtonTint);
+        buttonNormalAll.SetSpriteColor(ButtonTint);
 
         if (Exchange.bgSound == 1)
         {

@@ -63,4 +63,12 @@ public class ScreenLayoutTests
         w.Host.Step(60);
         Assert.True(eraser.WorldBounds!.Value.X > right, "the eraser stays in sight after the zoom-out");
     }
+
+    [Fact]
+    public void The_painting_screen_s_buttons_are_solid_not_faded()
+    {
+        using var w = new ScreenWorld(13);
+        foreach (var name in new[] { "back", "buttonEraser", "buttonNormalAll", "buttonDone" })
+            Assert.Equal(1f, w.Engine.Find("PanelDraw/" + name)!.GetComponent<SpriteRenderer>()!.Color.a);
+    }
 }
