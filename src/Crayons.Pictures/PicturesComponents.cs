@@ -8,6 +8,7 @@ public static class PicturesComponents
     public static void Register(ComponentRegistry r)
     {
         r.Register<CanvasActions5>();
+        r.Register<CanvasActions6s>();
         r.Register<CanvasActions13>();
         r.Register<CanvasActions14>();
         r.Register<CanvasActions15>();
