@@ -15,7 +15,9 @@ namespace Crayons.FrameTime;
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
 /// <c>--renderer sdl</c> draws through SDL's own renderer instead of OpenGL; <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
 /// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
-/// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping).
+/// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping);
+/// on an assembly scene ("colorGame6") <c>--piece</c> carries a piece of item 1 to and fro and
+/// <c>--open K</c> opens item K first.
 /// </summary>
 public static class FrameTimeRun
 {
@@ -27,6 +29,8 @@ public static class FrameTimeRun
         var atlas = false;
         var stroke = false;
         var drag = false;
+        var piece = false;
+        int? open = null;
         var dump = false;
         string? shot = null;
         string? scene = null;
@@ -38,6 +42,8 @@ public static class FrameTimeRun
                 case "--atlas": atlas = true; i--; break;
                 case "--stroke": stroke = true; i--; break;
                 case "--drag": drag = true; i--; break;
+                case "--piece": piece = true; i--; break;
+                case "--open": open = int.Parse(args[i + 1]); break;
                 case "--dump": dump = true; i--; break;
                 case "--shot": shot = args[i + 1]; break;
                 case "--renderer": renderer = args[i + 1]; break;
@@ -81,7 +87,9 @@ public static class FrameTimeRun
         // warm up: textures, glyphs, recoloured copies, the JIT
         var painter = stroke && scene is not null ? PaintingStroke.Begin(engine, host) : null;
         var dragger = drag ? new StripDrag(engine) : null;
-        for (var i = 0; i < 120; i++) { painter?.Move(); dragger?.Move(); host.Frame(1f / 60f); }
+        var carrier = piece && scene is not null ? PieceDrag.Begin(engine, host) : null;
+        if (open is int item && scene is not null && carrier is null) PieceDrag.Open(engine, host, item);
+        for (var i = 0; i < 120; i++) { painter?.Move(); dragger?.Move(); carrier?.Move(); host.Frame(1f / 60f); }
 
         if (dump) DumpDrawList(engine);
         var times = new double[frames];
@@ -96,6 +104,7 @@ public static class FrameTimeRun
             host.PumpEvents();
             painter?.Move();
             dragger?.Move();
+            carrier?.Move();
             engine.Step(1f / 60f);
             var t1 = sw.Elapsed.TotalMilliseconds;
             var shown = host.Draw();
@@ -117,7 +126,7 @@ public static class FrameTimeRun
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
-        var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
+        var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}{(carrier is not null ? " with a piece carried" : "")}{(open is int o ? $" with item {o} open" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
         if (mainCpu >= 0) Console.WriteLine($"CPU time of the game's own thread per frame (the rest runs on the renderer's threads): {mainCpu:0.00} ms");

@@ -25,10 +25,12 @@ public sealed class PaintingStroke
         _radius = radius;
     }
 
-    /// <summary>The canvas a painting scene shows: "puzzleGame13" is "Canvas13".</summary>
+    /// <summary>The canvas a scene shows: "puzzleGame13" and "colorGame6s" paint Canvas13 and Canvas6, "colorGame6" assembles Canvas6.</summary>
     public static void NameCanvas(string scene)
     {
         if (scene.StartsWith("puzzleGame", StringComparison.Ordinal)) Exchange.CanvasName2 = "Canvas" + scene["puzzleGame".Length..];
+        else if (scene.StartsWith("colorGame", StringComparison.Ordinal))
+            Exchange.CanvasName = Exchange.CanvasName2 = "Canvas" + scene["colorGame".Length..].TrimEnd('s');
     }
 
     /// <summary>Zooms into item 1 and puts the finger down on its first line.</summary>

@@ -60,6 +60,7 @@ internal static class Builder
             obj = scope.Engine.CreateObject(def.Name!, parent);
             scope.Add(path, obj);
             if (def.Item is not null) ItemBuilder.Build(obj, def, scope, path);
+            else if (def.Assembly is not null) AssemblyBuilder.Build(obj, def, scope, path);
         }
 
         if (def.Tag is not null) obj.Tag = def.Tag;

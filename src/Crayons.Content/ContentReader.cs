@@ -16,7 +16,7 @@ internal sealed partial class ContentReader
     private static readonly HashSet<string> ObjectKeys =
     [
         "name", "tag", "active", "layer", "position", "rotation", "scale", "components", "children",
-        "template", "item", "sortingLayer", "sortingOrder", "set",
+        "template", "item", "assembly", "sortingLayer", "sortingOrder", "set",
     ];
 
     private readonly ComponentRegistry _registry;
@@ -63,8 +63,10 @@ internal sealed partial class ContentReader
         string? name = Str(e, "name", parentPath);
         string? template = Str(e, "template", parentPath);
         string? item = Str(e, "item", parentPath);
-        if (template is not null && item is not null) throw new ContentException(_file, parentPath, "an entry is a template or an item, not both");
-        name ??= template ?? item ?? throw new ContentException(_file, parentPath, "an object needs a \"name\"");
+        string? assembly = Str(e, "assembly", parentPath);
+        if (new[] { template, item, assembly }.Count(k => k is not null) > 1)
+            throw new ContentException(_file, parentPath, "an entry is one of a template, an item or an assembly item");
+        name ??= template ?? item ?? assembly ?? throw new ContentException(_file, parentPath, "an object needs a \"name\"");
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
 
         foreach (var p in e.EnumerateObject())
@@ -73,6 +75,7 @@ internal sealed partial class ContentReader
         if (item is not null && !_art.HasItem(item)) throw new ContentException(_file, path, $"no canvas item art '{item}'");
         if (item is not null && !ItemBuilder.TryPalette(_registry, out _, out _))
             throw new ContentException(_file, path, $"a canvas item needs the component type '{ItemBuilder.PaletteType}' with a colour list '{ItemBuilder.PaletteField}', and it is not registered");
+        if (assembly is not null && !_art.HasItem(assembly)) throw new ContentException(_file, path, $"no canvas item art '{assembly}'");
 
         var def = new ObjectDef
         {
@@ -87,6 +90,7 @@ internal sealed partial class ContentReader
             Scale = e.TryGetProperty("scale", out var sc) ? ReadVector3(sc, path + " scale", 1f) : null,
             Template = template,
             Item = item,
+            Assembly = assembly,
             ItemSortingLayer = Str(e, "sortingLayer", path) ?? "Canvas",
             ItemSortingOrder = e.TryGetProperty("sortingOrder", out var so) ? (int)ReadNumber(so, path + " sortingOrder") : 0,
         };

@@ -21,6 +21,9 @@ internal sealed class ObjectDef
 
     /// <summary>Builds the named baked canvas item (its lines and their layers) in place of this object.</summary>
     public string? Item { get; init; }
+    /// <summary>Builds the named canvas item as the assembly screen shows it (pieces and slots) in place of this object.</summary>
+    public string? Assembly { get; init; }
+
     public string ItemSortingLayer { get; init; } = "Canvas";
     public int ItemSortingOrder { get; init; }
 

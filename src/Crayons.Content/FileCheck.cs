@@ -58,6 +58,8 @@ internal sealed class FileCheck
         }
         if (def.Item is not null && _library.Art.GetItem(def.Item) is { } item)
             foreach (var p in ItemBuilder.ChildPaths(item)) At(path + "/" + p);
+        if (def.Assembly is not null && _library.Art.GetItem(def.Assembly) is { } pieces)
+            foreach (var p in AssemblyBuilder.ChildPaths(pieces)) At(path + "/" + p);
         here.AddRange(def.Components.Select(c => new Placed(c.Type, c, static q => q)));
         foreach (var c in def.Children) Collect(c, path + "/" + c.Name, depth);
     }

@@ -21,7 +21,9 @@ public static class GameComponents
         ScreensComponents.Register(r);
         ColouringComponents.Register(r);
         PaintingScreenComponents.Register(r);
+        AssemblyComponents.Register(r);
         PicturesComponents.Register(r);
+        AmbientComponents.Register(r);
         return r;
     }
 }

@@ -31,7 +31,7 @@ public static class GameStatics
     public static readonly string[] SharedByTheProcess =
     [
         "SoundLibrary.Cache", "ArtLibrary.Loaded", "ContentLibrary.Loaded", "ContentReader.ObjectKeys", "WebP._unavailable",
-        "MessageTables.Tables",
+        "MessageTables.Tables", "AssemblyArt.Made",
     ];
 
     public static void ResetForTests()

@@ -10,5 +10,6 @@ public static class AssemblyComponents
         r.Register<PanelTolmControl>();
         r.Register<HEV>();
         r.Register<HEV2>();
+        r.Register<SparkleOnce>();
     }
 }

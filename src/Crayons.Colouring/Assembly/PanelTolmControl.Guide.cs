@@ -41,7 +41,6 @@ public partial class PanelTolmControl
         ADControl.getInstance().IsCanShowRest = false;
         var at = handTarget.Transform.Position;
         handGuide = Instantiate(handInstantiate, new Vector3(at.X + 0.4f, at.Y - 0.4f, HandDepth));
-        if (handGuide.GetComponent<SpriteAnimator>() is { IsPlaying: false } tap) tap.Play();
         foreach (var part in WithChildren(handTarget)) SetLayer(part, GuideLayer);
         if (handGuide.Transform.Find("mask")?.GameObject.GetComponent<TouchItem>() is { } mask) mask.Click += _ => onHandClick();
     }

@@ -15,6 +15,8 @@ public partial class PanelTolmControl
     protected override void Start()
     {
         if (isDeleteAll) Engine.Prefs.DeleteAll();
+        // the shared screen serves every canvas: its canvas root is the child named after the canvas
+        canvasaction ??= Transform.Find(Exchange.CanvasName + "Actions")?.GameObject;
 
         var s = UIadaptation.ScreenScale_Base16_9;
         if (SpriteOf(mapbg) is { } map) map.Dimensions = new Vector2(MapWidth * s, MapHeight);

@@ -5,22 +5,6 @@ using Crayons.Screens;
 
 namespace Crayons.Colouring.Tests;
 
-/// <summary>A host that records the calls it gets as "Method(arg, arg)".</summary>
-public sealed class RecordingBridge : IHostBridge
-{
-    public List<string> Sent { get; } = new();
-
-    public IHostObject Create(string className) => new Obj(Sent);
-    public IHostObject? CurrentActivity() => null;
-
-    private sealed class Obj(List<string> sent) : IHostObject
-    {
-        public void Call(string method, IReadOnlyList<HostArg> args) => sent.Add(method + "(" + string.Join(", ", args.Select(a => a.Value)) + ")");
-        public string? CallString(string method, IReadOnlyList<HostArg> args) { Call(method, args); return ""; }
-        public bool CallBool(string method, IReadOnlyList<HostArg> args) { Call(method, args); return false; }
-    }
-}
-
 /// <summary>Records the messages the assembly screen sends to its canvas root.</summary>
 public sealed class RecordingAmbient : Component
 {
@@ -53,22 +37,16 @@ public sealed class RecordingStamp : Component
 /// (0, 0.5) with scale 2 (times the screen's share of 16:9 below that); piece j lies at local
 /// (−2, j − 2) with scale 0.5, its slot at local (0.4 (j − 1), 0).
 /// </summary>
-public sealed class AssemblyWorld : IDisposable
+public sealed class AssemblyWorld : TestWorld
 {
-    public const string Scene = "colorGame5";
+    public const string SceneName = "colorGame5";
 
     public AssemblyWorld(int width = 1280, int height = 720, string canvas = "Canvas5", int[]? pieces = null, int pieceChildren = 0,
         string[]? itemSprites = null, Action<AssemblyWorld>? before = null, RuntimePlatform platform = RuntimePlatform.Desktop, bool guideSeen = true,
-        Action<Engine, GameObject>? configure = null)
+        Action<Engine, GameObject>? configure = null) : base(width, height, platform)
     {
-        Exchange.Reset();
-        ADControl.ResetForTests();
-        ZorixControl.ResetForTests();
-        BridgeSettings.ResetForTests();
         RecordingStamp.Given.Clear();
         Exchange.CanvasName = canvas;
-        Host = new HeadlessHost(width, height, platform: platform);
-        if (platform != RuntimePlatform.Desktop) BridgeSettings.Host = Bridge;
         PieceCounts = pieces ?? [3, 2];
         Children = pieceChildren;
         Sprites = itemSprites ?? PieceCounts.Select((_, i) => "car" + (i + 1) + "s").ToArray();
@@ -78,7 +56,7 @@ public sealed class AssemblyWorld : IDisposable
         for (var i = 1; i <= PanelTolmControl.MaxTiny; i++) AddSprite("tiny" + i, 40, 40);
 
         _configure = configure;
-        Engine.Scenes.Register(Scene, BuildScene);
+        Engine.Scenes.Register(SceneName, BuildScene);
         foreach (var other in new[] { PanelTolmControl.HomeScene, "colorGame5s", "colorGame3s", "colorGame12", "colorGame4" })
             Engine.Scenes.Register(other, e => e.CreateObject(other));
         if (guideSeen) Engine.Prefs.SetInt(PanelTolmControl.GuideKey, 1);
@@ -91,7 +69,7 @@ public sealed class AssemblyWorld : IDisposable
         Lock.Size = new Vector3(1000f, 1000f, 1000f);
         Lock.Enabled = false;
         Engine.DontDestroyOnLoad(locker);
-        Engine.Scenes.LoadNow(Scene);
+        Engine.Scenes.LoadNow(SceneName);
         Host.Step(2);
     }
 
@@ -99,9 +77,6 @@ public sealed class AssemblyWorld : IDisposable
 
     private readonly Action<Engine, GameObject>? _configure;
 
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
-    public RecordingBridge Bridge { get; } = new();
     public int[] PieceCounts { get; }
     public int Children { get; }
     public string[] Sprites { get; }
@@ -257,7 +232,7 @@ public sealed class AssemblyWorld : IDisposable
     }
 
     /// <summary>Back out of the item view (straight, without the stamp) until the item is closed.</summary>
-    public void Back()
+    public void CloseItem()
     {
         Tolm.onButtonBack();
         Assert.True(Host.StepUntil(() => Tolm.currentItem is null, 200), "the item did not close");
@@ -279,6 +254,4 @@ public sealed class AssemblyWorld : IDisposable
         Drop(k, j, Vector2.Zero);
         Assert.True(Host.StepUntil(() => !Piece(k, j).ActiveSelf, 200), "the piece did not land");
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -87,7 +87,7 @@ public class NavigationTests
     {
         using var w = new AssemblyWorld(canvas: "Canvas3", platform: RuntimePlatform.Android);
         w.Tolm.onMenu2();
-        Assert.Contains("Statistics(open_scene2, sceneCanvas3)", w.Bridge.Sent);
+        Assert.Contains("Statistics(open_scene2, sceneCanvas3)", w.Fake.Sent());
         Assert.Equal("Canvas3", Exchange.CanvasName2);
         Assert.Null(Ads.PanelRestShowCallBack);
         w.Host.Step();
@@ -117,7 +117,7 @@ public class NavigationTests
         }
         using var ad = new AssemblyWorld(platform: RuntimePlatform.Android, before: _ => Exchange.Version = VERSION.V550_AD);
         ad.Tolm.onButtonMore();
-        Assert.Contains("ClickIconAD()", ad.Bridge.Sent);
+        Assert.Contains("ClickIconAD()", ad.Fake.Sent());
         Assert.Null(ad.Engine.FindObjectOfType<PanelWxGames>());
     }
 
@@ -145,7 +145,7 @@ public class NavigationTests
         if (from == "strip") w.Tolm.onPushResult(popup, word);
         else w.Tolm.onRestResult(popup, word);
         w.Host.Step();
-        Assert.Equal(AssemblyWorld.Scene, w.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(AssemblyWorld.SceneName, w.Engine.Scenes.ActiveSceneName);
         Assert.True(popup.IsDestroyed);
         Assert.True(Ads.IsCanShowRest);
         Assert.NotNull(Ads.PanelRestShowCallBack);
@@ -182,7 +182,7 @@ public class NavigationTests
         using var w = new AssemblyWorld();
         w.Tolm.onButtonPush();
         w.Host.Step();
-        Assert.Equal(AssemblyWorld.Scene, w.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(AssemblyWorld.SceneName, w.Engine.Scenes.ActiveSceneName);
         Assert.True(Ads.IsCanShowRest);
         Assert.False(Ads.IsShow);
     }

@@ -203,7 +203,7 @@ public class PieceTests
         Assert.True(w.Slot(1, 1).ActiveSelf && w.Slot(1, 2).ActiveSelf);
         w.Open(1);
         Assert.False(w.Slot(1, 1).ActiveSelf || w.Slot(1, 2).ActiveSelf);
-        w.Back();
+        w.CloseItem();
         Assert.True(w.Slot(1, 1).ActiveSelf && w.Slot(1, 2).ActiveSelf);
         Assert.Equal(120f, w.Engine.Prefs.GetFloat("Canvas5_item1_piece1"));
 
@@ -211,7 +211,7 @@ public class PieceTests
         w.Place(1, 1);
         Assert.Equal(0f, w.Engine.Prefs.GetFloat("Canvas5_item1_piece1"));
         Assert.Equal(-1f, w.Engine.Prefs.GetFloat("Canvas5_item1_piece2"));
-        w.Back();
+        w.CloseItem();
         Assert.True(w.Slot(1, 1).ActiveSelf);
         Assert.False(w.Slot(1, 2).ActiveSelf);
     }
@@ -224,7 +224,7 @@ public class PieceTests
         w.Host.Tap(at.X, at.Y);
         Assert.True(w.Host.StepUntil(() => w.Tolm.isScale, 200));
         w.Host.StepSeconds(0.2f);
-        w.Back();
+        w.CloseItem();
         w.Host.StepSeconds(1f);
         var slot = w.Slot(1, 1);
         Assert.True(slot.ActiveSelf);
@@ -247,7 +247,7 @@ public class PieceTests
         w.Tolm.onTouchUpPiece(piece);
         Assert.True(w.Host.StepUntil(() => !piece.ActiveSelf, 100));
         Assert.Equal(60f, w.Engine.Prefs.GetFloat("Canvas5_item1_piece1"));
-        w.Back();
+        w.CloseItem();
         w.Open(1);
         Assert.True(piece.ActiveSelf);
         Assert.Equal(0f, piece.GetComponent<HEV>()!.getHue());

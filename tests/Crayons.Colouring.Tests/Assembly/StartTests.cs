@@ -83,7 +83,7 @@ public class StartTests
         Assert.Equal(Vector2.One, sprite.SpriteScale);
         Assert.Equal("UI", sprite.SortingLayerName);
         Assert.StartsWith("bg00", w.Tolm.mapbg!.GetComponent<SpriteRenderer>()!.SpriteName);
-        w.Back();
+        w.CloseItem();
         Assert.Equal("houses", sprite.SpriteName);
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.SpriteScale);
         Assert.Equal("Canvas", sprite.SortingLayerName);
@@ -158,7 +158,7 @@ public class StartTests
         w.Open(1);
         Assert.Equal(t.buttonLeft2.X, w.Button("buttonNormal").Transform.LocalPosition.X, 4);
         Assert.Equal(t.buttonLeft.X, w.Button("buttonBack").Transform.LocalPosition.X, 4);
-        w.Back();
+        w.CloseItem();
         w.Host.StepSeconds(0.4f);
         Assert.Equal(t.buttonLeft.X, w.Button("buttonBack").Transform.LocalPosition.X, 4);
         Assert.Equal(t.buttonLeft.X - 3.5f, w.Button("buttonNormal").Transform.LocalPosition.X, 4);

@@ -91,7 +91,7 @@ public class StickerTests
         w.Host.Drag(at, at - new Vector2(300f, 100f), 4);
         Assert.Equal(2, w.Tolm.tinyList.Count);
         var stickers = w.Tolm.tinyList.ToList();
-        w.Back();
+        w.CloseItem();
         Assert.Empty(w.Tolm.tinyList);
         Assert.All(stickers, s => Assert.True(s.IsDestroyed));
     }
