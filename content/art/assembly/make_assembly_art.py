@@ -41,7 +41,7 @@ BGS = [
 def pattern(kind, c, rnd):
     out = []
     for _ in range(34):
-        x, y = rnd.uniform(20, 1260), rnd.uniform(20, 700)
+        x, y = rnd.uniform(75, 1205), rnd.uniform(75, 645)
         s = rnd.uniform(26, 58)
         if kind == "dots": out.append(f'<circle cx="{x:.0f}" cy="{y:.0f}" r="{s/2:.0f}" fill="{c}"/>')
         elif kind == "stars": out.append(f'<polygon points="{star_pts(x, y, s/2, s/4.5, rot=rnd.uniform(-120,-60))}" fill="{c}"/>')
@@ -55,7 +55,7 @@ def pattern(kind, c, rnd):
         elif kind == "leaves": out.append(f'<path d="M{x:.0f},{y:.0f} q{s*0.5:.0f},{-s*0.6:.0f} {s:.0f},0 q{-s*0.5:.0f},{s*0.6:.0f} {-s:.0f},0 Z" fill="{c}" transform="rotate({rnd.uniform(0,180):.0f} {x:.0f} {y:.0f})"/>')
         elif kind == "diamonds": out.append(f'<polygon points="{x:.0f},{y-s/2:.0f} {x+s/3:.0f},{y:.0f} {x:.0f},{y+s/2:.0f} {x-s/3:.0f},{y:.0f}" fill="{c}"/>')
     if kind == "waves":
-        out = [f'<path d="M-20,{y} q80,-40 160,0 t160,0 t160,0 t160,0 t160,0 t160,0 t160,0 t160,0 t160,0" fill="none" stroke="{c}" stroke-width="16" stroke-linecap="round"/>'
+        out = [f'<path d="M20,{y} q77,-40 155,0 t155,0 t155,0 t155,0 t155,0 t155,0 t155,0 t155,0" fill="none" stroke="{c}" stroke-width="16" stroke-linecap="round"/>'
                for y in range(60, 720, 110)]
     return "".join(out)
 
@@ -72,8 +72,8 @@ def paper():
     # the sheet the pieces lie on: cream paper with a soft shadow and two strips of tape
     body = (f'<rect x="26" y="30" width="1180" height="640" rx="44" fill="#000000" opacity="0.12"/>'
             f'<rect x="20" y="18" width="1180" height="640" rx="44" fill="#fffdf6" stroke="#e6d6b8" stroke-width="8"/>'
-            f'<rect x="60" y="2" width="150" height="44" rx="8" fill="#f7d79a" opacity="0.85" transform="rotate(-8 135 24)"/>'
-            f'<rect x="1010" y="2" width="150" height="44" rx="8" fill="#a9dcf5" opacity="0.85" transform="rotate(7 1085 24)"/>')
+            f'<rect x="60" y="10" width="150" height="44" rx="8" fill="#f7d79a" opacity="0.85" transform="rotate(-8 135 32)"/>'
+            f'<rect x="1010" y="10" width="150" height="44" rx="8" fill="#a9dcf5" opacity="0.85" transform="rotate(7 1085 32)"/>')
     svg("tolm_paper", 1220, 676, body)
 
 # ---------------- buttons ----------------
@@ -111,12 +111,15 @@ def hand_shape(dx=0, dy=0, squash=1.0):
             f'<path d="M58,96 L58,120 M84,100 L84,122 M108,110 L108,126" fill="none" {o(4)} stroke-opacity="0.6"/>'
             f'<rect x="32" y="200" width="100" height="36" rx="12" fill="#56ccf2" {o(6)}/></g>')
 
+# the fingertip, (48, 30) in the hand's own drawing, moved by (20, 50) into the picture
+HAND_PIVOT = f' data-pivot="{68 / 200:.3f} {1 - 80 / 300:.3f}"'
+
 def hand():
     ring = lambda r, a: f'<circle cx="48" cy="30" r="{r}" fill="none" stroke="#ffffff" stroke-width="7" opacity="{a}"/><circle cx="48" cy="30" r="{r}" fill="none" stroke="#f2994a" stroke-width="3" opacity="{a}"/>'
     frames = [("", 0, 0), (ring(18, 0.9), 0, 6), (ring(30, 0.7), 0, 8), (ring(42, 0.45), 0, 4), ("", 0, 0)]
     for i, (r, dx, dy) in enumerate(frames, start=1):
-        svg(f"bb_guide_hand{i}", 180, 250, r + hand_shape(dx, dy), ' data-pivot="0.27 0.88"')
-    svg("bb_guide_hand6", 180, 250, hand_shape(), ' data-pivot="0.27 0.88"')
+        svg(f"bb_guide_hand{i}", 200, 300, f'<g transform="translate(20 50)">{r}{hand_shape(dx, dy)}</g>', HAND_PIVOT)
+    svg("bb_guide_hand6", 200, 300, f'<g transform="translate(20 50)">{hand_shape()}</g>', HAND_PIVOT)
 
 # ---------------- sparkles and fireworks ----------------
 def sparkles():

@@ -237,7 +237,7 @@ public partial class PanelTolmControl
         if (RendererOf(paper) is { } pr) Engine.Tweens.Fade(pr, 0f, ButtonTime);
         LockScreen.getInstance().lockAll();
         var score = PlacedShare(isChangColorScore, itemNum);
-        if (scoreInstantiate is not null) Instantiate(scoreInstantiate).SendMessage("init", score);
+        if (scoreInstantiate is not null) Instantiate(scoreInstantiate).SendMessage(Messages.Init, score);
         else onChuoCallBack();
         isChangColorScore = 0;
         foreach (var fw in Fireworks()) fw.Play();

@@ -25,8 +25,8 @@ public partial class PanelTolmControl
         RestoreSlots();
         LayOutButtons();
 
-        Engine.Events.AddListener("onChuoCallBack", onChuoCallBack);
-        canvasaction?.SendMessage("init");
+        Engine.Events.AddListener(Messages.OnChuoCallBack, onChuoCallBack);
+        canvasaction?.SendMessage(Messages.Init);
         keyMonitor.getInstance().CurrentReceiver = GameObject;
 
         if (Exchange.nextItemNum.Length == 0)

@@ -22,7 +22,7 @@ public partial class PanelTolmControl
         SlideX(buttonBack, buttonLeft.X - 3.5f, SlideTime);
         LockScreen.getInstance().lockAll();
         Sound().playScaleTo();
-        canvasaction?.SendMessage("pauseAll");
+        canvasaction?.SendMessage(Messages.PauseAll);
 
         if (SpriteOf(mapbg) is { } bg) bg.SpriteName = "bg" + Engine.Random.RangeInclusive(1, BackgroundCount).ToString("D4", CultureInfo.InvariantCulture);
         SetCollider(mapbg, true);
@@ -222,7 +222,7 @@ public partial class PanelTolmControl
         if (isChangColorNum > 0 && colorDoneInstantiate is not null)
             Destroy(Instantiate(colorDoneInstantiate, item.Transform.Position), 0.5f);
         isChangColorNum = 0;
-        canvasaction?.SendMessage("resumeAll");
+        canvasaction?.SendMessage(Messages.ResumeAll);
     }
 
     private IEnumerable<ParticleSystem> Fireworks()

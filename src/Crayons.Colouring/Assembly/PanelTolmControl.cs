@@ -125,7 +125,7 @@ public partial class PanelTolmControl : Component
 
     protected override void DeclareMessages(MessageTable t)
     {
-        t.On<PanelTolmControl, Key>("onKeyCode", (c, k) => c.onKeyCode(k));
+        t.On<PanelTolmControl, Key>(Messages.OnKeyCode, (c, k) => c.onKeyCode(k));
         t.On<PanelTolmControl, TouchItem>("onTouchClickItem", (c, ui) => c.onTouchClickItem(ui.GameObject));
         t.On<PanelTolmControl>("onButtonDone", c => c.onButtonDone());
         t.On<PanelTolmControl>("onButtonEye", c => c.onButtonEye());

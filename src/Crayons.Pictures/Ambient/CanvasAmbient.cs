@@ -1,3 +1,4 @@
+using Crayons.Frame;
 using Crayons.Platform;
 
 namespace Crayons.Pictures;
@@ -15,9 +16,9 @@ public abstract class CanvasAmbient : Component
 
     protected override void DeclareMessages(MessageTable t)
     {
-        t.On<CanvasAmbient>("init", c => c.init());
-        t.On<CanvasAmbient>("pauseAll", c => c.pauseAll());
-        t.On<CanvasAmbient>("resumeAll", c => c.resumeAll());
+        t.On<CanvasAmbient>(Messages.Init, c => c.init());
+        t.On<CanvasAmbient>(Messages.PauseAll, c => c.pauseAll());
+        t.On<CanvasAmbient>(Messages.ResumeAll, c => c.resumeAll());
     }
 
     public virtual void init() => playAll();
