@@ -45,7 +45,8 @@ internal static class Builder
         {
             var template = scope.Library.GetTemplate(def.Template)
                 ?? throw new ContentException(def.File, def.Path, $"no template '{def.Template}'");
-            obj = template.BuildInto(scope.Engine, parent, out var inner);
+            if (template.IsGroup) return PlaceGroup(def, template, parent, scope, path);
+            obj = template.BuildInto(scope.Engine, parent, out var inner)[0];
             obj.Name = def.Name ?? obj.Name;
             // Objects of the copied template are reachable from this file under this entry's path.
             foreach (var (innerPath, o) in inner)
@@ -75,10 +76,24 @@ internal static class Builder
         return obj;
     }
 
+    /// <summary>
+    /// A group's roots stand where the entry stands, under their own names: their paths in this
+    /// file are the entry's parent's path and then their paths in the group's file.
+    /// </summary>
+    private static GameObject PlaceGroup(ObjectDef def, ContentTemplate group, Transform? parent, BuildScope scope, string path)
+    {
+        var slash = path.LastIndexOf('/');
+        var at = slash < 0 ? "" : path[..slash];
+        var roots = group.BuildInto(scope.Engine, parent, out var inner);
+        foreach (var (innerPath, o) in inner) scope.Add(at.Length == 0 ? innerPath : at + "/" + innerPath, o);
+        foreach (var set in def.Sets) Set(set, def.File, at, scope);
+        return roots[0];
+    }
+
     // The load check has made sure the object and its component are in the copy.
     private static void Set(FieldSet set, string file, string path, BuildScope scope)
     {
-        var at = set.InnerPath.Length == 0 ? path : path + "/" + set.InnerPath;
+        var at = set.InnerPath.Length == 0 ? path : path.Length == 0 ? set.InnerPath : path + "/" + set.InnerPath;
         var obj = scope.Find(at) ?? throw new ContentException(file, set.Where, $"no object at '{at}' in the copy");
         var c = obj.Components.FirstOrDefault(set.Type.Type.IsInstanceOfType)
             ?? throw new ContentException(file, set.Where, $"the object at '{at}' has no {set.Type.Name}");

@@ -48,13 +48,15 @@ internal sealed partial class ContentReader
         return objects.EnumerateArray().Select(o => ReadObject(o, "")).ToList();
     }
 
-    public ObjectDef ReadTemplate(JsonElement root)
+    /// <summary>A template of one root (<c>"root"</c>), or a group of roots placed side by side (<c>"objects"</c>).</summary>
+    public List<ObjectDef> ReadTemplate(JsonElement root)
     {
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _)) return ReadScene(root);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("root", out var obj))
-            throw new ContentException(_file, "", "a template file holds an object with the object \"root\"");
+            throw new ContentException(_file, "", "a template file holds an object with the object \"root\", or with the array \"objects\"");
         foreach (var p in root.EnumerateObject())
             if (p.Name != "root") throw new ContentException(_file, "", $"unknown key \"{p.Name}\"");
-        return ReadObject(obj, "");
+        return [ReadObject(obj, "")];
     }
 
     private ObjectDef ReadObject(JsonElement e, string parentPath)

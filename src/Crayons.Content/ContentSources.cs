@@ -81,28 +81,51 @@ public sealed class ContentScene : ContentFile, ISceneSource
     }
 }
 
-/// <summary>A template read from a file; <see cref="Engine.Instantiate(ITemplate, Transform?)"/> copies it.</summary>
+/// <summary>
+/// A template read from a file; <see cref="Engine.Instantiate(ITemplate, Transform?)"/> copies it.
+/// A group (a file of <c>"objects"</c>, like a scene's) holds several roots: an entry of a scene or
+/// template places them side by side where it stands, and code cannot copy it.
+/// </summary>
 public sealed class ContentTemplate : ContentFile, ITemplate
 {
+    private bool _group;
+
     internal ContentTemplate(ContentLibrary library, string name, string file) : base(library, name, file) { }
 
-    private protected override IReadOnlyList<ObjectDef> Read(ContentReader reader, System.Text.Json.JsonElement root) => [reader.ReadTemplate(root)];
-
-    internal ObjectDef RootDef => Roots[0];
-
-    public GameObject Build(Engine engine, Transform? parent) => BuildInto(engine, parent, out _);
-
-    internal GameObject BuildInto(Engine engine, Transform? parent, out IEnumerable<KeyValuePair<string, GameObject>> paths)
+    private protected override IReadOnlyList<ObjectDef> Read(ContentReader reader, System.Text.Json.JsonElement root)
     {
-        var def = RootDef;
+        _group = root.ValueKind == System.Text.Json.JsonValueKind.Object && root.TryGetProperty("objects", out _);
+        return reader.ReadTemplate(root);
+    }
+
+    /// <summary>Several roots, placed by content only.</summary>
+    public bool IsGroup
+    {
+        get
+        {
+            _ = Defs;
+            return _group;
+        }
+    }
+
+    public GameObject Build(Engine engine, Transform? parent)
+    {
+        if (IsGroup) throw new ContentException(File, "", "a template of several roots is placed by a content entry; code copies only a template with one \"root\"");
+        return BuildInto(engine, parent, out _)[0];
+    }
+
+    /// <summary>Builds the template's roots under <paramref name="parent"/>; <paramref name="paths"/> are the objects by their paths in the template's file.</summary>
+    internal List<GameObject> BuildInto(Engine engine, Transform? parent, out IEnumerable<KeyValuePair<string, GameObject>> paths)
+    {
+        var roots = Roots;
         var scope = new BuildScope(engine, Library);
-        GameObject root = null!;
+        var built = new List<GameObject>(roots.Count);
         engine.Batch(() =>
         {
-            root = Builder.Build(def, parent, scope, def.Name!);
+            foreach (var def in roots) built.Add(Builder.Build(def, parent, scope, def.Name!));
             scope.ResolveDeferred();
         });
         paths = scope.Paths;
-        return root;
+        return built;
     }
 }

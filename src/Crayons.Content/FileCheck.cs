@@ -47,6 +47,18 @@ internal sealed class FileCheck
     private void Collect(ObjectDef def, string path, int depth)
     {
         if (depth > 32) throw new ContentException(def.File, def.Path, "templates include each other without end");
+        if (def.Template is not null && _library.GetTemplate(def.Template) is { IsGroup: true } group)
+        {
+            if (def.Components.Count > 0 || def.Children.Count > 0 || def.Position is not null || def.Rotation is not null
+                || def.Scale is not null || def.Tag is not null || def.Active is not null || def.Layer is not null)
+                throw new ContentException(def.File, def.Path, $"'{def.Template}' is a group of roots: its entry places them and sets fields, nothing more");
+            var at = Parent(path);
+            var inner = new FileCheck(_library, group.File);
+            foreach (var r in group.Defs) inner.Collect(r, r.Name!, depth + 1);
+            foreach (var (p, placed) in inner._objects)
+                At(Join(at, p)).AddRange(placed.Select(x => x with { Path = q => Join(at, x.Path(q)) }));
+            return;
+        }
         var here = At(path);
         if (def.Template is not null && _library.GetTemplate(def.Template) is { } t)
         {
@@ -64,11 +76,17 @@ internal sealed class FileCheck
         foreach (var c in def.Children) Collect(c, path + "/" + c.Name, depth);
     }
 
+    private static string Parent(string path) => path.LastIndexOf('/') is var slash and >= 0 ? path[..slash] : "";
+
+    private static string Join(string parent, string path) => parent.Length == 0 ? path : path.Length == 0 ? parent : parent + "/" + path;
+
     private void Check(ObjectDef def, string path)
     {
+        // the sets of a group's entry start from where its roots stand
+        var copy = def.Template is not null && _library.GetTemplate(def.Template) is { IsGroup: true } ? Parent(path) : path;
         foreach (var set in def.Sets)
         {
-            var at = set.InnerPath.Length == 0 ? path : path + "/" + set.InnerPath;
+            var at = Join(copy, set.InnerPath);
             if (!_objects.TryGetValue(at, out var types))
                 throw new ContentException(_file, set.Where, $"the copy of '{def.Template}' has no object '{set.InnerPath}'");
             // the first component of the type is the one set, as the build does

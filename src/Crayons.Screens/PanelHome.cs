@@ -10,11 +10,11 @@ namespace Crayons.Screens;
 /// canvas on the painting screen after the loading pop-up; the back key returns to the menu.
 /// One class for the scenes "home" (back from the painting screen: <see cref="isMenu1"/> set,
 /// the strip comes back where the child tapped) and "home2" (from the menu: initial position).
+/// The buttons come from the list <see cref="canvases"/>: one button per canvas in each copy,
+/// named "canvas" + N, in columns of two; a copy is as long as its columns.
 /// </summary>
 public sealed class PanelHome : Component
 {
-    /// <summary>Width of one strip copy: the float one step below 13.5.</summary>
-    public const float StripLength = 13.499999f;
     /// <summary>Distance between button columns: the float one step below 2.7.</summary>
     public const float ColumnStep = 2.6999998f;
     public const float FirstColumn = 1.4f;
@@ -23,8 +23,17 @@ public sealed class PanelHome : Component
     public const float FirstCopyX = 49993.55f;
     /// <summary>Button names are six characters, then the canvas number.</summary>
     public const int NamePrefixLength = 6;
+    public const string ButtonPrefix = "canvas";
 
     public bool isMenu1 = true;
+
+    /// <summary>The canvases of the strip, in the order shown, each with its button's picture at the same index.</summary>
+    public int[] canvases = [];
+    public Sprite[] pictures = [];
+
+    /// <summary>The canvas button, copied twice for each canvas (once into each strip copy).</summary>
+    public ITemplate? buttonInstantiate;
+
     public ITemplate? panelLoadingInstantiate;
     public ITemplate? panelVideoInstantiate;
     public GameObject? bg;
@@ -56,6 +65,35 @@ public sealed class PanelHome : Component
         t.On<PanelHome>("onBack", c => c.onKeyCode(Key.Escape));
     }
 
+    /// <summary>Makes the buttons of the list, so everything that starts after finds them.</summary>
+    protected override void Awake()
+    {
+        if (canvases.Length == 0) return;
+        // a list the buttons cannot be made from is a fault of the scene, not something to guess around
+        if (pictures.Length != canvases.Length)
+            throw new InvalidOperationException($"home: {canvases.Length} canvases but {pictures.Length} pictures");
+        if (buttonInstantiate is null || content1 is null || content2 is null)
+            throw new InvalidOperationException("home: a list of canvases needs buttonInstantiate, content1 and content2");
+        buttons = MakeButtons(content1.Transform);
+        buttons2 = MakeButtons(content2.Transform);
+    }
+
+    private GameObject[] MakeButtons(Transform copy)
+    {
+        var made = new GameObject[canvases.Length];
+        for (var i = 0; i < canvases.Length; i++)
+        {
+            var b = Instantiate(buttonInstantiate!, copy);
+            b.Name = ButtonPrefix + canvases[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (b.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = pictures[i];
+            made[i] = b;
+        }
+        return made;
+    }
+
+    /// <summary>Length of one strip copy of <paramref name="buttonCount"/> buttons: its columns of two, one step each.</summary>
+    public static float StripLengthOf(int buttonCount) => (buttonCount + 1) / 2 * ColumnStep;
+
     protected override void Start()
     {
         Ad.IsCanShowFullVideo = false;
@@ -84,7 +122,7 @@ public sealed class PanelHome : Component
             Prepare(buttons[i], at);
             if (i < buttons2.Length) Prepare(buttons2[i], at);
         }
-        contentL = StripLength;
+        contentL = StripLengthOf(buttons.Length);
         if (Content is { } c)
         {
             var p = isMenu1 ? Exchange.selectMapContentX : Exchange.selectMapContentX2;

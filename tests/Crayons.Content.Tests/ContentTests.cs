@@ -22,7 +22,8 @@ public class ContentTests
             host.Step(3);
             Assert.True(!host.Problems.Any(), scene + ": " + string.Join("\n", host.Problems.Select(p => p.Message)));
         }
-        foreach (var template in GameContent.Library.Templates.Values)
+        // a group of roots is built by the scenes that place it
+        foreach (var template in GameContent.Library.Templates.Values.Where(t => !t.IsGroup))
         {
             using var host = new TestWorld(1152, 768).WithContent();
             host.Engine.Instantiate(template);

@@ -16,9 +16,18 @@ public class NamesAndTemplateSetsTests
           ] } }
         """;
 
+    // A group of two roots, as a screen is: the panel's probe refers to the other root.
+    private const string Screen = """
+        { "objects": [
+            { "name": "sky", "components": [ { "type": "SpriteRenderer", "Sprite": "square" } ] },
+            { "name": "panel", "components": [ { "type": "Probe", "count": 1, "target": "sky" } ],
+              "children": [ { "name": "knob", "template": "knob" } ] } ] }
+        """;
+
     private static ContentFolder Folder(string scene) => new ContentFolder()
         .With("art/square.svg", ContentFolder.Square)
         .With("templates/knob.json", Knob)
+        .With("templates/screen.json", Screen)
         .With("scenes/s.json", scene);
 
     [Fact]
@@ -47,7 +56,32 @@ public class NamesAndTemplateSetsTests
         Assert.Same(b, b.Transform.Find("press")!.GameObject.GetComponent<Button>()!.MessageTarget);
     }
 
+    [Fact]
+    public void A_group_places_its_roots_side_by_side_with_what_the_entry_sets()
+    {
+        using var folder = Folder("""
+            { "objects": [ { "name": "cam" }, { "template": "screen", "set": { "panel Probe.count": 5, "panel/knob/face Probe.target": "cam" } } ] }
+            """);
+        var lib = folder.Read();
+        lib.Validate();
+        using var host = new HeadlessHost();
+        lib.Install(host.Engine);
+        host.Engine.Scenes.LoadNow("s");
+
+        Assert.Equal(["cam", "sky", "panel"], host.Engine.Roots.Select(r => r.Name));
+        var probe = host.Engine.Find("panel")!.GetComponent<Probe>()!;
+        Assert.Equal(5, probe.count);
+        Assert.Same(host.Engine.Find("sky"), probe.target);
+        Assert.Same(host.Engine.Find("cam"), host.Engine.Find("panel/knob/face")!.GetComponent<Probe>()!.target);
+        var e = Assert.Throws<ContentException>(() => host.Engine.Instantiate(host.Engine.Assets.GetTemplate("screen")!));
+        Assert.Contains("several roots", e.Problem);
+    }
+
     [Theory]
+    [InlineData("""{ "objects": [ { "template": "screen", "position": [1, 0] } ] }""",
+        "scenes/s.json", "screen", "a group of roots")]
+    [InlineData("""{ "objects": [ { "template": "screen", "set": { "Probe.count": 2 } } ] }""",
+        "scenes/s.json", "screen Probe.count", "has no object ''")]
     // the renamed handler of a button, on its own object and on the object it names
     [InlineData("""{ "objects": [ { "name": "o", "components": [ { "type": "Listener" }, { "type": "Button", "PressedMethod": "onTapX" } ] } ] }""",
         "scenes/s.json", "o Button.PressedMethod", "no component on 'o' (Listener, Button) handles the message 'onTapX'")]

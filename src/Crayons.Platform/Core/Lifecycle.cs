@@ -30,14 +30,13 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        // Wake everything built in the batch only after the whole tree and its fields exist.
-        var n = _batchAdded.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var c = _batchAdded[i];
+        // Wake everything built in the batch only after the whole tree and its fields exist. The
+        // batch is taken off the list first: an Awake that copies a template makes a batch of its
+        // own, which wakes and empties itself while this one is still being walked.
+        var batch = _batchAdded.ToArray();
+        _batchAdded.Clear();
+        foreach (var c in batch)
             if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
-        }
-        _batchAdded.RemoveRange(0, n);
     }
 
     public void Added(Component c)

@@ -54,6 +54,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_made_while_a_scene_wakes_wakes_at_once_and_the_rest_of_the_scene_still_wakes()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var template = new CodeTemplate("t", (e, parent) =>
+        {
+            var o = e.CreateObject("t", parent);
+            o.AddProbe(journal);
+            return o;
+        });
+        host.Engine.Scenes.Register("s", e =>
+        {
+            e.CreateObject("a").AddProbe(journal).OnAwake = p => p.Instantiate(template);
+            e.CreateObject("b").AddProbe(journal);
+        });
+        host.Engine.Scenes.LoadNow("s");
+        Assert.Equal(new[] { "a.Awake", "t(Clone).Awake", "t(Clone).OnEnable", "a.OnEnable", "b.Awake", "b.OnEnable" }, journal);
+        host.Step();
+        Assert.Equal(["t(Clone).Start", "a.Start", "b.Start"], journal.Where(j => j.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.Empty(host.Problems);
+    }
+
+    [Fact]
     public void An_object_destroyed_before_its_start_never_starts_but_its_destroy_call_runs()
     {
         var (host, journal) = SceneWith("a");

@@ -4,13 +4,14 @@ namespace Crayons.Platform.Tests.Core;
 internal sealed class Probe : Component
 {
     public List<string> Journal = null!;
+    public Action<Probe>? OnAwake;
     public Action<Probe>? OnStart;
     public Action<Probe>? OnUpdate;
     public int Updates;
 
     private void Note(string call) => Journal?.Add($"{Name}.{call}");
 
-    protected override void Awake() => Note("Awake");
+    protected override void Awake() { Note("Awake"); OnAwake?.Invoke(this); }
     protected override void OnEnable() => Note("OnEnable");
     protected override void Start() { Note("Start"); OnStart?.Invoke(this); }
     protected override void Update() { Updates++; OnUpdate?.Invoke(this); }

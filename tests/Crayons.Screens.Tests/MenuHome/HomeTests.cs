@@ -8,30 +8,73 @@ public class HomeTests
 {
     private static float X(GameObject o) => o.Transform.Position.X;
 
-    [Fact]
-    public void Buttons_fill_columns_of_two_at_the_exact_float_places_in_both_copies()
+    /// <summary>
+    /// The home screen "home2" with the strip's list replaced before anything wakes: canvases
+    /// 1 to <paramref name="count"/>, each with the picture of canvas 13.
+    /// </summary>
+    private static GameWorld HomeOf(int count)
     {
-        using var w = new GameWorld("home2");
-        var h = w.Home;
-        // single-precision sums: at seven digits these read 1.4, 4.1, 6.8, 9.499999, 12.2
-        float[] xs = [1.4f, 1.4f, 4.1f, 4.1f, 6.7999997f, 6.7999997f, 9.499999f, 9.499999f, 12.199999f, 12.199999f];
-        Assert.Equal(10, h.buttons.Length);
-        for (var i = 0; i < h.buttons.Length; i++)
+        var w = new GameWorld("menu");
+        if (count == 10) { w.Load("home2"); return w; }
+        w.Engine.Scenes.Register("homeLong", e =>
         {
-            var at = new Vector3(xs[i], i % 2 == 0 ? 0.9f : -1.53f, 0f);
+            GameContent.Library.Scenes["home2"].Build(e);
+            var h = e.Find("PanelHome")!.GetComponent<PanelHome>()!;
+            h.canvases = Enumerable.Range(1, count).ToArray();
+            h.pictures = Enumerable.Repeat(e.Assets.GetSprite("home_c13")!, count).ToArray();
+        });
+        w.Load("homeLong");
+        return w;
+    }
+
+    // single-precision sums: at seven digits the ten read 1.4, 4.1, 6.8, 9.499999, 12.2
+    private static readonly float[] Columns =
+        [1.4f, 4.0999999f, 6.7999997f, 9.499999f, 12.199999f, 14.899999f, 17.599998f, 20.299997f, 22.999998f, 25.699999f, 28.399998f];
+
+    [Theory]
+    [InlineData(10, 13.499999f)]
+    [InlineData(22, 29.699997f)]
+    public void Buttons_fill_columns_of_two_at_the_exact_float_places_in_both_copies(int count, float length)
+    {
+        using var w = HomeOf(count);
+        var h = w.Home;
+        Assert.Equal(count, h.buttons.Length);
+        Assert.Equal(count, h.buttons2.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3(Columns[i / 2], i % 2 == 0 ? 0.9f : -1.53f, 0f);
             Assert.Equal(at, h.buttons[i].Transform.LocalPosition);
             Assert.Equal(at, h.buttons2[i].Transform.LocalPosition);
             // six characters, then the canvas number
-            Assert.Equal("canvas" + (13 + i), h.buttons[i].Name);
+            Assert.Equal("canvas" + h.canvases[i], h.buttons[i].Name);
             Assert.Equal(h.buttons[i].Name, h.buttons2[i].Name);
+            Assert.Same(h.content1!.Transform, h.buttons[i].Transform.Parent);
+            Assert.Same(h.content2!.Transform, h.buttons2[i].Transform.Parent);
+            Assert.Same(h.pictures[i], h.buttons[i].GetComponent<SpriteRenderer>()!.Sprite);
         }
-        Assert.Equal(13.499999f, h.contentL);
+        // columns x 2.6999998 in single precision: for ten buttons one step below 13.5
+        Assert.Equal(length, h.contentL);
         Assert.NotEqual(13.5f, h.contentL);
         Assert.Equal(12.8f, h.screenW);
         Assert.Equal(-50000f, h.Content!.LocalPosition.X);
         Assert.Equal(49993.55f, h.content1!.Transform.LocalPosition.X);
-        Assert.Equal(49993.55f + 13.499999f, h.content2!.Transform.LocalPosition.X);
+        Assert.Equal(49993.55f + length, h.content2!.Transform.LocalPosition.X);
         Assert.Equal("Canvas0", Exchange.CanvasDone);
+    }
+
+    [Fact]
+    public void The_shipped_strip_lists_canvases_in_number_order_each_with_its_scene_and_picture()
+    {
+        foreach (var scene in new[] { "home", "home2" })
+        {
+            using var w = new GameWorld(scene);
+            var h = w.Home;
+            Assert.Equal(h.canvases.Order(), h.canvases);
+            Assert.Equal(h.canvases.Distinct().Count(), h.canvases.Length);
+            Assert.Equal(h.canvases.Length, h.pictures.Length);
+            foreach (var n in h.canvases) Assert.True(w.Engine.Scenes.Contains("puzzleGame" + n), $"no scene for canvas {n}");
+            Assert.All(h.pictures, p => Assert.NotNull(p));
+        }
     }
 
     /// <summary>After every frame of a drag: the copies lie end to end and cover the whole screen.</summary>
@@ -55,22 +98,25 @@ public class HomeTests
         w.Host.Step();
     }
 
-    [Fact]
-    public void Dragging_further_than_a_strip_either_way_never_runs_out_of_buttons()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(22)]
+    public void Dragging_further_than_a_strip_either_way_never_runs_out_of_buttons(int count)
     {
-        using var w = new GameWorld("home2");
+        using var w = HomeOf(count);
         var h = w.Home;
         var start = h.Content!.LocalPosition.X;
-        // three drags of 1100 px to the left: 33 units, well past two strip widths
-        for (var k = 0; k < 3; k++) DragChecked(w, 1200f, 100f);
-        Assert.Equal(start - 33f, h.Content.LocalPosition.X, 0.05f);
+        // drags of 1100 px (11 units) to the left, well past two strip widths
+        var drags = (int)MathF.Ceiling(2.2f * h.contentL / 11f);
+        for (var k = 0; k < drags; k++) DragChecked(w, 1200f, 100f);
+        Assert.Equal(start - 11f * drags, h.Content.LocalPosition.X, 0.05f);
         // the leading copy jumped to the right of the other
         var l1 = h.content1!.Transform.LocalPosition.X;
         var l2 = h.content2!.Transform.LocalPosition.X;
         Assert.True(l1 == l2 + h.contentL || l2 == l1 + h.contentL, $"{l1} and {l2} are not one strip apart");
 
-        for (var k = 0; k < 6; k++) DragChecked(w, 100f, 1200f);
-        Assert.Equal(start + 33f, h.Content.LocalPosition.X, 0.05f);
+        for (var k = 0; k < 2 * drags; k++) DragChecked(w, 100f, 1200f);
+        Assert.Equal(start + 11f * drags, h.Content.LocalPosition.X, 0.05f);
         Assert.Empty(w.Host.Problems);
     }
 
