@@ -30,6 +30,11 @@ public sealed class ContentLibrary
     public string FontPath => Path.Combine(Root, "fonts", "crayons-cjk.ttf");
 
     public IReadOnlyDictionary<string, ContentScene> Scenes => _scenes;
+
+    private Thumbnails? _thumbnails;
+
+    /// <summary>The canvases' thumbnails for the suggestion strips, found in the files once.</summary>
+    public Thumbnails Thumbnails => LazyInitializer.EnsureInitialized(ref _thumbnails, () => Thumbnails.Of(this));
     public IReadOnlyDictionary<string, ContentTemplate> Templates => _templates;
 
     internal ContentTemplate? GetTemplate(string name) => _templates.GetValueOrDefault(name);
@@ -75,6 +80,7 @@ public sealed class ContentLibrary
     {
         foreach (var name in Art.SpriteNames)
             engine.Assets.AddSprite(Art.InstanceSprite(name)!);
+        Thumbnails.Install(engine);
         foreach (var t in _templates.Values) engine.Assets.AddTemplate(t);
         foreach (var s in _scenes.Values) engine.Scenes.Register(s.Name, s);
         engine.Assets.Add("font", FontPath);

@@ -25,6 +25,9 @@ public abstract class ContentFile
 
     public string Name { get; }
 
+    /// <summary>The file's text as read.</summary>
+    internal string Text => _text;
+
     /// <summary>Path under the content folder, as content errors name it ("scenes/menu.json").</summary>
     public string File { get; }
 

@@ -15,5 +15,10 @@ public static class ScreensComponents
         r.Register<PanelParent>();
         r.Register<PanelMenu>();
         r.Register<PanelHome>();
+        r.Register<PanelPush>();
+        r.Register<PanelPush2>();
+        r.Register<PanelMenuPush>();
+        r.Register<PanelXZ>();
+        r.Register<PanelWX>();
     }
 }

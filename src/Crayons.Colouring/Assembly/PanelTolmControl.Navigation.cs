@@ -71,16 +71,18 @@ public partial class PanelTolmControl
         });
     }
 
-    /// <summary>
-    /// The strip button. The suggestion strip answers through <see cref="onPushResult"/>; until a
-    /// strip template is given the button only sounds.
-    /// </summary>
+    /// <summary>The strip button: the suggestion strip, answering through <see cref="onPushResult"/>.</summary>
     public void onButtonPush()
     {
         Sound().playButton(0f);
         if (OpenPopup(panelPushInstantiate) is not { } popup) return;
-        // the strip's own component is to answer through onPushResult; a copy that cannot answer goes again
-        PopupAnswered(popup);
+        if (popup.GetComponent<PanelPush>() is not { } push)
+        {
+            // a copy that cannot answer goes again
+            PopupAnswered(popup);
+            return;
+        }
+        push.initDelegate("buttonPush", word => onPushResult(popup, word));
     }
 
     /// <summary>The strip's answer: "close", or "image"+j+"_"+k to open item k of canvas j.</summary>
