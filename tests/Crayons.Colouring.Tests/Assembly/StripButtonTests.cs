@@ -36,7 +36,7 @@ public class StripButtonTests
         Assert.True(strip.IsDestroyed);
         Assert.True(Ads.IsCanShowRest);
         Assert.False(Ads.IsShow);
-        Assert.Equal(AssemblyWorld.Scene, w.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(AssemblyWorld.SceneName, w.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
