@@ -50,6 +50,20 @@ public class ArtLookTests
                 Assert.True(SheetColour.IsVisible(c), $"{item} line{j + 1}: the crayon {Hex(c)} is too close to the sheet or to white to be seen");
     }
 
+    [Fact]
+    public void The_painting_sheet_s_corner_marker_and_tap_box_match_its_picture()
+    {
+        // the brush maps a touch on the sheet from its marked lower-left corner: a bigger sheet must move it along
+        using var w = new TestWorld(1152, 768).WithContent();
+        var screen = w.Engine.Instantiate(w.Engine.Assets.GetTemplate("PaintingScreen")!);
+        var sheet = screen.Transform.Find("bgPaint")!;
+        var bounds = sheet.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.LocalBounds;
+        var corner = sheet.Find("p3")!.LocalPosition;
+        Assert.Equal((bounds.X, bounds.Y), (corner.X, corner.Y));
+        var box = sheet.GameObject.GetComponent<BoxCollider>()!.Size;
+        Assert.Equal((bounds.Width, bounds.Height), (box.X, box.Y));
+    }
+
     private static string Hex(Color32 c) => $"#{c.r:x2}{c.g:x2}{c.b:x2}";
 }
 

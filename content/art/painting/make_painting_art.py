@@ -43,15 +43,17 @@ def cheeks(cx, cy, dx, r=7):
 # ---------------- crayons ----------------
 def crayon():
     # white and light greys, so the crayon's own colour tints it; the ink stays dark
-    body = f'''  <!-- A crayon standing up: tip, paper wrapper with two bands, round foot. Tinted by its colour. -->
-  <path d="M160,30 C172,30 205,150 222,215 L98,215 C115,150 148,30 160,30 Z" fill="#ffffff" {o(9)}/>
-  <path d="M150,48 C140,90 125,150 116,205" fill="none" stroke="#ffffff" stroke-opacity="0.9" stroke-width="10" stroke-linecap="round"/>
-  <rect x="70" y="205" width="180" height="585" rx="34" fill="#f4f4f4" {o(9)}/>
-  <rect x="70" y="250" width="180" height="40" fill="#d9d9d9" {o(7)}/>
-  <rect x="70" y="690" width="180" height="40" fill="#d9d9d9" {o(7)}/>
-  <path d="M92,300 L92,680" stroke="#ffffff" stroke-width="14" stroke-linecap="round"/>
-  <ellipse cx="160" cy="215" rx="72" ry="12" fill="#e6e6e6" {o(6)}/>'''
-    svg("pen_body", 320, 800, body)
+    # A stubby crayon, so that a row of them and the one picked, standing taller, fit below a
+    # zoomed item on every window. Its origin (the pen's position) is at 47% from the bottom,
+    # where the face and the mouth are placed around it.
+    body = f'''  <!-- A stubby crayon standing up: tip, paper wrapper with a band, round foot. Tinted by its colour. -->
+  <path d="M160,12 C174,12 210,58 228,88 L92,88 C110,58 146,12 160,12 Z" fill="#ffffff" {o(9)}/>
+  <path d="M150,30 C140,48 126,66 116,82" fill="none" stroke="#ffffff" stroke-opacity="0.9" stroke-width="10" stroke-linecap="round"/>
+  <rect x="44" y="84" width="232" height="328" rx="40" fill="#f4f4f4" {o(9)}/>
+  <rect x="44" y="340" width="232" height="34" fill="#d9d9d9" {o(7)}/>
+  <path d="M70,118 L70,318" stroke="#ffffff" stroke-width="14" stroke-linecap="round"/>
+  <ellipse cx="160" cy="88" rx="70" ry="11" fill="#e6e6e6" {o(6)}/>'''
+    svg("pen_body", 320, 424, body, ' data-pivot="0.5 0.4717"')
     svg("pen_mask", 120, 120, f'<circle cx="60" cy="60" r="50" fill="#ffffff" opacity="0.6"/>')
     svg("pen3_1", 60, 60, f'<circle cx="30" cy="30" r="20" fill="#ffffff" {o(4)}/>')
     svg("pen3_2", 60, 60, f'<polygon points="{star_pts(30,32,26,11)}" fill="#f2c94c" {o(4)}/>')
@@ -85,29 +87,39 @@ def faces():
     mouth("mouth_o", f'<ellipse cx="40" cy="26" rx="10" ry="13" fill="#c0392b" {o(5)}/>')
     # the hand that points at the picked crayon, and the star on its face
     svg("pen_hand", 110, 90, f'''<path d="M100,50 C92,30 70,34 62,38 L20,38 C10,38 10,52 20,52 L52,52 C46,58 46,70 56,72 C50,80 58,88 68,84 C84,84 102,72 100,50 Z" fill="#ffffff" {o(5)}/>
-  <path d="M60,52 L78,52 M58,64 L76,64" fill="none" {o(3)}/>''', ' data-pivot="0 0.45"')
+  <path d="M60,52 L78,52 M58,64 L76,64" fill="none" {o(3)}/>''', ' data-pivot="0 0.45" data-ppu="150"')
     sparkles = "".join(f'<polygon points="{star_pts(90 + 70*math.cos(math.radians(a)), 90 + 70*math.sin(math.radians(a)), 16, 6, 4, a)}" fill="#f2c94c" {o(3)}/>' for a in (-60, 20, 150, 230))
-    svg("pen_star", 180, 180, sparkles, ' data-ppu="200"')
-    svg("pen_tray", 1500, 150, f'<rect x="6" y="26" width="1488" height="118" rx="40" fill="#f6e3c3" {o(7)}/><rect x="30" y="46" width="1440" height="14" rx="7" fill="#ffffff" opacity="0.6"/>')
+    svg("pen_star", 180, 180, sparkles, ' data-ppu="240"')
+    # the shelf the crayons stand on: as wide as the row of twelve, low behind their feet
+    svg("pen_tray", 1180, 48, f'<rect x="5" y="5" width="1170" height="38" rx="19" fill="#f6e3c3" {o(7)}/><rect x="28" y="13" width="1124" height="8" rx="4" fill="#ffffff" opacity="0.6"/>')
 
 # ---------------- buttons ----------------
+def shade(hex_colour, k=0.78):
+    r, g, b = (int(hex_colour[i:i + 2], 16) for i in (1, 3, 5))
+    return "#%02x%02x%02x" % (int(r * k), int(g * k), int(b * k))
+
 def round_button(fill, inner, size=130):
+    # solid and bright like the menu's buttons: a darker rim below, so it looks like it can be pressed
     c = size / 2
-    return (f'<circle cx="{c}" cy="{c+4}" r="{c-6}" fill="#000000" opacity="0.15"/>'
-            f'<circle cx="{c}" cy="{c}" r="{c-6}" fill="{fill}" {o(6)}/>'
-            f'<path d="M{c-40},{c-30} Q{c},{c-58} {c+40},{c-30}" fill="none" stroke="#ffffff" stroke-opacity="0.55" stroke-width="9" stroke-linecap="round"/>' + inner)
+    return (f'<circle cx="{c}" cy="{c+5}" r="{c-7}" fill="{shade(fill)}" {o(6)}/>'
+            f'<circle cx="{c}" cy="{c-1}" r="{c-7}" fill="{fill}" {o(6)}/>'
+            f'<path d="M{c-38},{c-30} Q{c},{c-56} {c+38},{c-30}" fill="none" stroke="#ffffff" stroke-opacity="0.55" stroke-width="9" stroke-linecap="round"/>' + inner)
+
+def button_svg(name, fill, inner):
+    # shown at 1.12 units, so the buttons kept out of sight stay out on the widest windows
+    svg(name, 130, 130, round_button(fill, inner), ' data-ppu="116"')
 
 def buttons():
-    svg("btn_back", 130, 130, round_button("#ff8a80", f'<path d="M80,38 L44,65 L80,92 Z" fill="#ffffff" {o(6)}/>'))
+    button_svg("btn_back", "#ff8a80", f'<path d="M80,38 L44,65 L80,92 Z" fill="#ffffff" {o(6)}/>')
     picture = (f'<rect x="33" y="38" width="64" height="54" rx="8" fill="#ffffff" {o(5)}/>'
                f'<path d="M37,86 Q55,62 72,80 Q82,70 93,86 Z" fill="{{hill}}" {o(3)}/><circle cx="78" cy="54" r="8" fill="{{sun}}" {o(3)}/>')
     svg("ck_button_di2", 140, 140, round_button("#9ad0f5", picture.replace("{hill}", "#e8e8e8").replace("{sun}", "#e8e8e8").replace("33", "38", 1), 140))
     svg("ck_button_di3", 140, 140, round_button("#fde68a", picture.replace("{hill}", "#8fd694").replace("{sun}", "#f2c94c").replace("33", "38", 1)
                                                 + f'<polygon points="{star_pts(108,34,14,6)}" fill="#ffffff" {o(3)}/>', 140))
-    svg("btn_eraser", 130, 130, round_button("#c9b6f2", f'<g transform="rotate(-30 65 65)"><rect x="30" y="46" width="70" height="38" rx="9" fill="#f7a8c4" {o(5)}/>'
-                                                         f'<rect x="30" y="46" width="26" height="38" rx="9" fill="#7ec8f0" {o(5)}/></g>'))
-    svg("btn_more", 130, 130, round_button("#f2c94c", f'<rect x="30" y="40" width="70" height="52" rx="10" fill="#ffffff" {o(5)}/><path d="M56,52 L78,66 L56,80 Z" fill="#eb5757" {o(4)}/>'))
-    svg("btn_menu2", 130, 130, round_button("#8fd694", f'<path d="M40,45 L58,45 C56,34 74,34 72,45 L90,45 L90,63 C101,61 101,79 90,77 L90,95 L40,95 Z" fill="#ffffff" {o(5)}/>'))
+    button_svg("btn_eraser", "#c9b6f2", f'<g transform="rotate(-30 65 65)"><rect x="30" y="46" width="70" height="38" rx="9" fill="#f7a8c4" {o(5)}/>'
+                                                         f'<rect x="30" y="46" width="26" height="38" rx="9" fill="#7ec8f0" {o(5)}/></g>')
+    button_svg("btn_more", "#f2c94c", f'<rect x="30" y="40" width="70" height="52" rx="10" fill="#ffffff" {o(5)}/><path d="M56,52 L78,66 L56,80 Z" fill="#eb5757" {o(4)}/>')
+    button_svg("btn_menu2", "#8fd694", f'<path d="M40,45 L58,45 C56,34 74,34 72,45 L90,45 L90,63 C101,61 101,79 90,77 L90,95 L40,95 Z" fill="#ffffff" {o(5)}/>')
 
 # ---------------- effects ----------------
 def effects():
