@@ -180,7 +180,7 @@ public class ScreenFitWindowTests
             var shot = _w.Capture();
             shot = _w.Capture();
             cam.BackgroundColor = keep;
-            Keep(shot, $"{name}_{_width}x{_height}");
+            shot.SaveForLooking($"fit_{name}_{_width}x{_height}");
 
             Assert.Equal((_width, _height), (shot.Width, shot.Height));
             var gaps = shot.Count(0, 0, shot.Width, shot.Height, c => c.r > 240 && c.g < 15 && c.b > 240);
@@ -280,18 +280,8 @@ public class ScreenFitWindowTests
             var layers = Engine.Find(root)!.GetComponentsInChildren<SpriteRenderer>().Where(r => r.GameObject.Name is "normal" or "draw").ToList();
             foreach (var r in layers) r.Enabled = !r.Enabled;
             _w.Capture();
-            Keep(_w.Capture(), $"{name}_coloured_{_width}x{_height}");
+            _w.Capture().SaveForLooking($"fit_{name}_coloured_{_width}x{_height}");
             foreach (var r in layers) r.Enabled = !r.Enabled;
-        }
-
-        private static void Keep(Pixels shot, string name)
-        {
-            if (Environment.GetEnvironmentVariable("CRAYONS_SHOTS") is not { Length: > 0 } dir) return;
-            var t = new Texture2D(shot.Width, shot.Height);
-            for (var y = 0; y < shot.Height; y++)
-                for (var x = 0; x < shot.Width; x++) t.SetPixel32(x, y, shot.At(x, y));
-            Directory.CreateDirectory(dir);
-            File.WriteAllBytes(System.IO.Path.Combine(dir, "fit_" + name + ".png"), Png.Encode(t));
         }
 
         public void Dispose() => _w.Dispose();
