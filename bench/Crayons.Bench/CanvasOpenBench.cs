@@ -66,7 +66,7 @@ public class CanvasOpenBench
                 textures.Add(tex);
             }
             lines += textures.Count;
-            LineImages.Save(LineImages.ItemFolder(host.DataPath, "Canvas21", item.Name), textures, simulateFailure: false);
+            LineImages.Save(LineImages.ItemFolder(host.DataPath, "Canvas21", item.Name), textures, host.Engine.Files);
         }
         return lines;
     }

@@ -59,6 +59,6 @@ public class SaveBench
     {
         var folder = LineImages.ItemFolder(_host.DataPath, "Canvas1", "item1");
         for (var n = 0; n < _draw.itemDataList.Count; n++)
-            AtomicFile.TryWrite(Path.Combine(folder, (n + 1) + ".png"), Png.Encode(_draw.itemDataList[n].BaseDraw), false, out _);
+            AtomicFile.TryWrite(Path.Combine(folder, (n + 1) + ".png"), Png.Encode(_draw.itemDataList[n].BaseDraw), out _);
     }
 }

@@ -77,8 +77,7 @@ public static class FrameTimeRun
         }
         else
         {
-            font = ContentFolder.Find() is string c && File.Exists(Path.Combine(c, "fonts", "crayons-cjk.ttf"))
-                ? Font.Load(Path.Combine(c, "fonts", "crayons-cjk.ttf")) : null;
+            font = Crayons.Content.ContentLibrary.TryFindRoot() is string c ? Crayons.Content.ContentLibrary.LoadFont(c) : null;
             if (font is not null) engine.Assets.Add(Font.DefaultName, font);
             engine.Scenes.Register("busy", e => BuildBusyScene(e, sprites, font is null ? 0 : texts, atlas));
             engine.Scenes.LoadNow("busy");

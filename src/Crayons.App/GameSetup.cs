@@ -21,9 +21,8 @@ public sealed class GameSetup
     public void Configure(Engine engine)
     {
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        if (ContentFolder.Find() is not string content) return;
-        var font = Path.Combine(content, "fonts", "crayons-cjk.ttf");
-        if (File.Exists(font)) engine.Assets.Add(Font.DefaultName, Font.Load(font));
+        if (ContentLibrary.TryFindRoot() is not string content) return;
+        if (ContentLibrary.LoadFont(content) is { } font) engine.Assets.Add(Font.DefaultName, font);
         // scenes name their clips, so the sounds go in first
         SoundLibrary.Install(engine, Path.Combine(content, "sounds"));
         var library = ContentLibrary.Load(content, Registry.Value);
@@ -35,19 +34,9 @@ public sealed class GameSetup
     }
 }
 
-/// <summary>Finds the game's content/ folder: beside the executable, or up from it in a source tree.</summary>
+/// <summary>Where the executable finds what ships beside its content.</summary>
 public static class ContentFolder
 {
-    public static string? Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "fonts"))) return c;
-        }
-        return null;
-    }
-
     /// <summary>The folder of what ships with the game to be read as files: the mini-game bundles.</summary>
-    public static string AssetsFolder() => Find() is { } c ? Path.Combine(c, "minigames") : AppContext.BaseDirectory;
+    public static string AssetsFolder() => ContentLibrary.TryFindRoot() is { } c ? Path.Combine(c, "minigames") : AppContext.BaseDirectory;
 }

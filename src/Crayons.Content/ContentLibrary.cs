@@ -27,7 +27,12 @@ public sealed class ContentLibrary
     public ArtLibrary Art { get; }
 
     /// <summary>The CJK font for every on-screen text.</summary>
-    public string FontPath => Path.Combine(Root, "fonts", "crayons-cjk.ttf");
+    public string FontPath => FontPathIn(Root);
+
+    public static string FontPathIn(string root) => Path.Combine(root, "fonts", "crayons-cjk.ttf");
+
+    /// <summary>The game's font from a content folder, or none when the folder lacks it.</summary>
+    public static Font? LoadFont(string root) => File.Exists(FontPathIn(root)) ? Font.Load(FontPathIn(root)) : null;
 
     public IReadOnlyDictionary<string, ContentScene> Scenes => _scenes;
 
@@ -83,22 +88,25 @@ public sealed class ContentLibrary
         Thumbnails.Install(engine);
         foreach (var t in _templates.Values) engine.Assets.AddTemplate(t);
         foreach (var s in _scenes.Values) engine.Scenes.Register(s.Name, s);
-        engine.Assets.Add("font", FontPath);
     }
 
     /// <summary>The content folder: beside the program, or in a folder above it or the working folder.</summary>
-    public static string FindRoot()
+    public static string FindRoot() =>
+        TryFindRoot() ?? throw new DirectoryNotFoundException("no content folder found beside or above the program");
+
+    /// <summary>As <see cref="FindRoot"/>, or none when there is no content folder.</summary>
+    public static string? TryFindRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "README.md")) && Directory.Exists(Path.Combine(candidate, "art")))
+                if (Directory.Exists(Path.Combine(candidate, "scenes")) && Directory.Exists(Path.Combine(candidate, "art")))
                     return candidate;
             }
         }
-        throw new DirectoryNotFoundException("no content folder found beside or above the program");
+        return null;
     }
 
     private static IEnumerable<(string Name, string File)> Files(string root, string folder)

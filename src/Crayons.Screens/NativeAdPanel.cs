@@ -10,7 +10,7 @@ namespace Crayons.Screens;
 /// placeholder and the screen rectangle for the host. It shows one ad for its whole life and
 /// never switches between the two.
 /// </summary>
-public abstract class NativeAdPanel : PopupPanel
+public abstract class NativeAdPanel<TCallback> : PopupPanel<TCallback> where TCallback : Delegate
 {
     /// <summary>Seconds each image stays before the next.</summary>
     public const float ImageSeconds = 4f;
@@ -43,7 +43,7 @@ public abstract class NativeAdPanel : PopupPanel
     protected override void DeclareMessages(MessageTable t)
     {
         base.DeclareMessages(t);
-        t.On<NativeAdPanel>("onButtonImage", c => c.onButtonImage());
+        t.On<NativeAdPanel<TCallback>>("onButtonImage", c => c.onButtonImage());
     }
 
     protected void SubscribeNative()

@@ -9,7 +9,7 @@ namespace Crayons.Screens;
 /// "fanhui" (back to the home screen) and "xiuxi" (take a break, from the rest reminder).
 /// It shows the native ad while it is up.
 /// </summary>
-public sealed class PanelExit : NativeAdPanel
+public sealed class PanelExit : NativeAdPanel<PanelExit.panelClose>
 {
     public delegate void panelClose(string result, string extra);
 
@@ -27,7 +27,6 @@ public sealed class PanelExit : NativeAdPanel
     /// <summary>The cover button; its sprite's name, without its "s" letters, names the canvas it opens.</summary>
     public GameObject? cover;
 
-    public panelClose? PanelCloseCallBack;
     public string type = "";
     public string type2 = "";
 
@@ -76,12 +75,7 @@ public sealed class PanelExit : NativeAdPanel
         SubscribeNative();
     }
 
-    protected override Action<string>? TakeCallback()
-    {
-        var cb = PanelCloseCallBack;
-        PanelCloseCallBack = null;
-        return cb is null ? null : word => cb(word, "");
-    }
+    protected override void Answer(panelClose cb, string word) => cb(word, "");
 
     public override void onKeyCode(Key kc)
     {

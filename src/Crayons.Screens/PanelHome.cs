@@ -105,9 +105,7 @@ public sealed class PanelHome : Component
         init();
         Ad.IsCanShowRest = true;
         Ad.hideBanner(true);
-        var list = Ad.PanelRestShowCallBack;
-        list = Listeners.Add(list, onPanelRestShow);
-        Ad.PanelRestShowCallBack = list;
+        Ad.PanelRestShowCallBack += onPanelRestShow;
         Engine.Find("buttonBack")?.GetComponent<ScreenAnchor>()?.SetSafeArea();
         Ad.showInter();
     }
@@ -196,9 +194,7 @@ public sealed class PanelHome : Component
         Sound.setEffectCanvas(null);
         // assets are shared and kept by the content library: nothing to release between screens
         Ad.hideBanner(true);
-        var list = Ad.PanelRestShowCallBack;
-        list = Listeners.Remove(list, onPanelRestShow);
-        Ad.PanelRestShowCallBack = list;
+        Ad.PanelRestShowCallBack -= onPanelRestShow;
         Ad.IsCanShowRest = false;
         if (panelLoadingInstantiate is null) return;
         var popup = Instantiate(panelLoadingInstantiate);
@@ -218,8 +214,7 @@ public sealed class PanelHome : Component
             Destroy(popup);
             Loading = null;
             Ad.IsCanShowRest = true;
-            var again = Listeners.Add(Ad.PanelRestShowCallBack, onPanelRestShow);
-            Ad.PanelRestShowCallBack = again;
+            Ad.PanelRestShowCallBack += onPanelRestShow;
         });
     }
 
@@ -228,9 +223,7 @@ public sealed class PanelHome : Component
     public void onKeyCode(Key kc)
     {
         if (kc != Key.Escape) return;
-        var list = Ad.PanelRestShowCallBack;
-        list = Listeners.Remove(list, onPanelRestShow);
-        Ad.PanelRestShowCallBack = list;
+        Ad.PanelRestShowCallBack -= onPanelRestShow;
         Sound.stopEffectCommon(2);
         Sound.playButton(0f);
         Engine.Prefs.SetFloat("ck_scroll", Content?.LocalPosition.X ?? 0f);
@@ -241,10 +234,7 @@ public sealed class PanelHome : Component
     public void onMore()
     {
         if (!Ad.IsShowVideo || panelVideoInstantiate is null) return;
-        Ad.hideBanner(true);
-        Ad.IsCanShowRest = false;
-        Ad.IsShow = true;
-        var popup = Instantiate(panelVideoInstantiate);
+        var popup = PopupOpener.Open(this, panelVideoInstantiate);
         popup.GetComponent<PanelVideo>()?.initDelegateAuto(word =>
         {
             if (word is not ("failed" or "reward" or "skip" or "quit")) return;

@@ -8,7 +8,7 @@ namespace Crayons.Screens;
 /// The loading pop-up: up for 3 s while the home screen opens a canvas, showing the native ad
 /// in its frame. It swallows the back key and always answers "close".
 /// </summary>
-public sealed class PanelLoading : NativeAdPanel
+public sealed class PanelLoading : NativeAdPanel<PanelLoading.panelClose>
 {
     public delegate void panelClose(string result);
 
@@ -20,7 +20,6 @@ public sealed class PanelLoading : NativeAdPanel
     /// <summary>The frame shown around each image.</summary>
     public GameObject? ad_kuang;
 
-    public panelClose? PanelCloseCallBack;
 
     protected override Vector2 BoxPixels => new(735f, 413f);
     protected override Vector3 PlaceholderScale => new(7.35f, 4.13f, 1f);
@@ -41,12 +40,7 @@ public sealed class PanelLoading : NativeAdPanel
         SubscribeNative();
     }
 
-    protected override Action<string>? TakeCallback()
-    {
-        var cb = PanelCloseCallBack;
-        PanelCloseCallBack = null;
-        return cb is null ? null : word => cb(word);
-    }
+    protected override void Answer(panelClose cb, string word) => cb(word);
 
     protected override void OnImageShown() => ad_kuang?.SetActive(true);
 

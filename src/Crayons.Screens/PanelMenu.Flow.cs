@@ -16,9 +16,7 @@ public sealed partial class PanelMenu
     /// <summary>The start button: one pulse, then the boy/girl choice the first time, else the home strip.</summary>
     public void onStart()
     {
-        var list = Ad.HomeButtonCallBack;
-        list = Listeners.Remove(list, onHomeButton);
-        Ad.HomeButtonCallBack = list;
+        Ad.HomeButtonCallBack -= onHomeButton;
 
         if (start is null) return;
         Engine.Tweens.Kill(start.Transform);
@@ -71,10 +69,7 @@ public sealed partial class PanelMenu
     {
         if (panelParentInstantiate is null || OpenPopup.IsAlive()) return;
         Sound.playButton(0f);
-        Ad.hideBanner(true);
-        Ad.IsCanShowRest = false;
-        Ad.IsShow = true;
-        var gate = Instantiate(panelParentInstantiate);
+        var gate = PopupOpener.Open(this, panelParentInstantiate);
         OpenPopup = gate;
         gate.GetComponent<PanelParent>()?.initDelegate(word => OnParentAnswer(gate, word));
     }
@@ -106,10 +101,7 @@ public sealed partial class PanelMenu
     {
         if (panelExitInstantiate is null || OpenPopup.IsAlive()) return;
         Sound.playButton(0f);
-        Ad.hideBanner(true);
-        Ad.IsCanShowRest = false;
-        Ad.IsShow = true;
-        var dialog = Instantiate(panelExitInstantiate);
+        var dialog = PopupOpener.Open(this, panelExitInstantiate);
         OpenPopup = dialog;
         dialog.GetComponent<PanelExit>()?.initDelegate("tuichu", "home", (word, _) => OnExitAnswer(dialog, word));
     }

@@ -103,9 +103,7 @@ public sealed partial class PanelMenu : Component
             if (Child(panelSex, "girl")?.GetComponent<Button>() is { } girl) girl.Pressed += _ => OnSexChosen("girl");
         }
 
-        var list = Ad.HomeButtonCallBack;
-        list = Listeners.Add(list, onHomeButton);
-        Ad.HomeButtonCallBack = list;
+        Ad.HomeButtonCallBack += onHomeButton;
     }
 
     private static GameObject? Child(GameObject parent, string path) => parent.Transform.Find(path)?.GameObject;

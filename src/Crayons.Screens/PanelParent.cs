@@ -8,7 +8,7 @@ namespace Crayons.Screens;
 /// The parents' gate: names a category and shows six pictures; it answers "sure" as soon as
 /// exactly the pictures of that category are ticked. Two or three of the six are targets.
 /// </summary>
-public sealed class PanelParent : PopupPanel
+public sealed class PanelParent : PopupPanel<PanelParent.panelClose>
 {
     public delegate void panelClose(string result);
 
@@ -27,7 +27,6 @@ public sealed class PanelParent : PopupPanel
     /// <summary>Pictures per category, named prefix + 1 to prefix + 5.</summary>
     public const int PicturesPerCategory = 5;
 
-    public panelClose? PanelCloseCallBack;
     /// <summary>The prefix of the category asked for.</summary>
     public string Head = "";
 
@@ -153,10 +152,5 @@ public sealed class PanelParent : PopupPanel
         Close("quit");
     }
 
-    protected override Action<string>? TakeCallback()
-    {
-        var cb = PanelCloseCallBack;
-        PanelCloseCallBack = null;
-        return cb is null ? null : word => cb(word);
-    }
+    protected override void Answer(panelClose cb, string word) => cb(word);
 }

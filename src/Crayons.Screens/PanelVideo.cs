@@ -9,7 +9,7 @@ namespace Crayons.Screens;
 /// "skip", "failed", or "quit" when closed. Openers use <see cref="initDelegateAuto"/>, which
 /// starts the video at once with the pop-up out of sight. While it exists no full video shows.
 /// </summary>
-public sealed class PanelVideo : PopupPanel
+public sealed class PanelVideo : PopupPanel<PanelVideo.panelClose>
 {
     public delegate void panelClose(string result);
 
@@ -19,7 +19,6 @@ public sealed class PanelVideo : PopupPanel
     public GameObject? hint;
     public GameObject? buttonClose;
 
-    public panelClose? PanelCloseCallBack;
     /// <summary>This pop-up's listener is already in the facade's video list.</summary>
     public bool isSetDelegate;
 
@@ -141,10 +140,5 @@ public sealed class PanelVideo : PopupPanel
         Reply("quit");
     }
 
-    protected override Action<string>? TakeCallback()
-    {
-        var cb = PanelCloseCallBack;
-        PanelCloseCallBack = null;
-        return cb is null ? null : word => cb(word);
-    }
+    protected override void Answer(panelClose cb, string word) => cb(word);
 }

@@ -8,7 +8,7 @@ namespace Crayons.Screens;
 /// path per button number) are a table in the template, row 1 first; a number without a row
 /// opens the fallback ("ghid", "page"). While the panel exists no full video shows.
 /// </summary>
-public sealed class PanelWxGames : PopupPanel
+public sealed class PanelWxGames : PopupPanel<PanelWxGames.panelClose>
 {
     public delegate void panelClose(string result);
 
@@ -21,7 +21,6 @@ public sealed class PanelWxGames : PopupPanel
     /// <summary>Launch paths, one per button number from 1.</summary>
     public string[] gamePaths = [];
 
-    public panelClose? PanelCloseCallBack;
 
     protected override void DeclareMessages(MessageTable t)
     {
@@ -74,10 +73,5 @@ public sealed class PanelWxGames : PopupPanel
         Close("quit");
     }
 
-    protected override Action<string>? TakeCallback()
-    {
-        var cb = PanelCloseCallBack;
-        PanelCloseCallBack = null;
-        return cb is null ? null : word => cb(word);
-    }
+    protected override void Answer(panelClose cb, string word) => cb(word);
 }

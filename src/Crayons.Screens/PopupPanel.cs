@@ -87,3 +87,23 @@ public abstract class PopupPanel : Component
 
     protected static void ButtonSound() => AudioManagerScript.getInstance().playButton(0f);
 }
+
+/// <summary>
+/// A pop-up whose opener's callback is of the pop-up's own delegate type: kept in
+/// <see cref="PanelCloseCallBack"/> from <c>initDelegate</c> to the one answer, then cleared.
+/// </summary>
+public abstract class PopupPanel<TCallback> : PopupPanel where TCallback : Delegate
+{
+    /// <summary>The opener's callback; empty until <c>initDelegate</c> and again after the answer.</summary>
+    public TCallback? PanelCloseCallBack;
+
+    protected sealed override Action<string>? TakeCallback()
+    {
+        var cb = PanelCloseCallBack;
+        PanelCloseCallBack = null;
+        return cb is null ? null : word => Answer(cb, word);
+    }
+
+    /// <summary>Calls the opener's callback with the result word.</summary>
+    protected abstract void Answer(TCallback cb, string word);
+}

@@ -102,7 +102,7 @@ public class SceneTests
                 tex.Pixels32[painted] = red;
                 var lines = Enumerable.Range(1, item.Transform.ChildCount)
                     .Select(j => item.Transform.Find("line" + j + "/draw")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture).ToList();
-                Assert.All(LineImages.Save(LineImages.ItemFolder(data, "Canvas16", "item1"), lines, false), e => Assert.Null(e));
+                Assert.All(LineImages.Save(LineImages.ItemFolder(data, "Canvas16", "item1"), lines, host.Engine.Files), e => Assert.Null(e));
                 c.SendMessage("haveColor", "item1");
                 c.SendMessage("Dispose");
             }

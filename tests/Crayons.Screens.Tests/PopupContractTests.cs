@@ -19,6 +19,11 @@ public class PopupContractTests
                 var p = w.Parent();
                 p.initDelegate(heard.Add);
                 return (p, way => { if (way == "key") w.Keys().receiverKeyCode(Key.Escape); else p.onButtonClose(); });
+            case "video":
+                // the visible form, waiting for its play button
+                var v = w.Video();
+                v.initDelegate(heard.Add);
+                return (v, way => { if (way == "key") w.Keys().receiverKeyCode(Key.Escape); else v.onButtonClose(); });
             case "wx":
                 var g = w.WxGames();
                 g.initDelegate(heard.Add);
@@ -36,6 +41,8 @@ public class PopupContractTests
     [InlineData("exit", "key,key", "close")]
     [InlineData("parent", "close,key", "quit")]
     [InlineData("wx", "key,close", "quit")]
+    [InlineData("video", "close,key", "quit")]
+    [InlineData("video", "key,close", "quit")]
     [InlineData("loading", "close,close", "close")]
     public void A_pop_up_answers_once_and_gives_the_back_key_back(string kind, string ways, string word)
     {

@@ -53,9 +53,7 @@ internal sealed class Window : IDisposable
 
     public static Font? GameFont()
     {
-        var content = ContentFolder.Find();
-        var path = content is null ? null : Path.Combine(content, "fonts", "crayons-cjk.ttf");
-        return path is not null && File.Exists(path) ? Font.Load(path) : null;
+        return Crayons.Content.ContentLibrary.TryFindRoot() is string content ? Crayons.Content.ContentLibrary.LoadFont(content) : null;
     }
 
     /// <summary>Steps and draws one frame, then reads it back (lower-left origin).</summary>

@@ -190,12 +190,7 @@ public partial class PanelTolmControl
     /// <summary>The pop-up convention: banner away, no rest reminder over it, then the copy.</summary>
     private GameObject? OpenPopup(ITemplate? template)
     {
-        if (template is null) return null;
-        var ads = ADControl.getInstance();
-        ads.hideBanner(true);
-        ads.IsCanShowRest = false;
-        ads.IsShow = true;
-        return Instantiate(template);
+        return template is null ? null : PopupOpener.Open(this, template);
     }
 
     /// <summary>An answer that keeps the screen: banner back, rest reminder allowed, the pop-up gone.</summary>
@@ -217,12 +212,12 @@ public partial class PanelTolmControl
     private void AddRestHandler()
     {
         var ads = ADControl.getInstance();
-        ads.PanelRestShowCallBack = Listeners.Add(ads.PanelRestShowCallBack, onPanelRestShow);
+        ads.PanelRestShowCallBack += onPanelRestShow;
     }
 
     private void RemoveRestHandler()
     {
         var ads = ADControl.getInstance();
-        ads.PanelRestShowCallBack = Listeners.Remove(ads.PanelRestShowCallBack, onPanelRestShow);
+        ads.PanelRestShowCallBack -= onPanelRestShow;
     }
 }

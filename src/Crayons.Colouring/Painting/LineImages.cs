@@ -24,7 +24,7 @@ public static class LineImages
     /// interrupted one leaves the previous image as it was. Returns one error text per failed line
     /// (null where it succeeded); never throws.
     /// </summary>
-    public static string?[] Save(string folder, IReadOnlyList<Texture2D> textures, bool simulateFailure)
+    public static string?[] Save(string folder, IReadOnlyList<Texture2D> textures, FileStore files)
     {
         var errors = new string?[textures.Count];
         Parallel.For(0, textures.Count, i =>
@@ -33,7 +33,7 @@ public static class LineImages
             {
                 var bytes = Png.Encode(textures[i]);
                 var path = Path.Combine(folder, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
-                if (!AtomicFile.TryWrite(path, bytes, simulateFailure, out var error)) errors[i] = error ?? "write failed";
+                if (!files.TryWrite(path, bytes, out var error)) errors[i] = error ?? "write failed";
             }
             catch (Exception ex)
             {

@@ -35,10 +35,7 @@ public partial class PanelDraw
     {
         var ads = ADControl.getInstance();
         if (!ads.IsShowVideo || panelVideoInstantiate is null) return;
-        ads.hideBanner(true);
-        ads.IsCanShowRest = false;
-        ads.IsShow = true;
-        var popup = Instantiate(panelVideoInstantiate);
+        var popup = PopupOpener.Open(this, panelVideoInstantiate);
         if (popup.GetComponent<PanelVideo>() is not { } video)
         {
             onVideoClosed(popup, "failed");

@@ -27,7 +27,7 @@ public partial class PanelDraw
             if (line.IsDisposed) return;
             textures.Add(line.BaseDraw);
         }
-        var errors = LineImages.Save(folder, textures, Engine.Files.SimulateWriteFailure);
+        var errors = LineImages.Save(folder, textures, Engine.Files);
         for (var i = 0; i < errors.Length; i++)
             if (errors[i] is string e) Engine.Log.Error($"save {Path.Combine(folder, (i + 1) + ".png")}: {e}");
     }

@@ -36,7 +36,6 @@ public partial class PanelDraw
         }
 
         if (bgPaint is not null) bgPaint.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
-        bg.SetSpriteScale(1.1f, 1.1f);
         buttonNormal.SetSpriteScale(0.7f, 0.7f);
         buttonNormalAll.SetSpriteScale(0.7f, 0.7f);
         SetSprite(buttonNormalAll, NormalOffSprite);
@@ -60,6 +59,8 @@ public partial class PanelDraw
         Engine.Events.AddListener(Messages.OnChuoCallBack, onChuoCallBack);
 
         loadItem();
+        // the canvas background is the canvas root's own when the scene names none: known only now
+        bg.SetSpriteScale(1.1f, 1.1f);
         UIAlignment();
 
         PlaceOnce(buttonNormalAll, new Vector2(190f, -70f));

@@ -50,13 +50,13 @@ public sealed partial class ADControl
     {
         if (isCoverOther && !Listeners.IsEmpty(nativeCallBack))
             setNativeState(ADSTATE.ABANDON, null);
-        nativeCallBack = Listeners.Add(nativeCallBack, nd);
+        nativeCallBack += nd;
         AnswerNative(stale: false);
     }
 
     public void closeNativeDelegate(nativeDelegate nd)
     {
-        nativeCallBack = Listeners.Remove(nativeCallBack, nd);
+        nativeCallBack -= nd;
         if (nativeState == NativeAndroid) AndroidControl.CloseNativeAndroid();
     }
 

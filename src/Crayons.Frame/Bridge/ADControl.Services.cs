@@ -127,11 +127,11 @@ public sealed partial class ADControl
 
     public void UploadImg(uploadDelegate ud, bool setDelegate, string path, string gametype)
     {
-        if (setDelegate) uploadCallBack = Listeners.Add(uploadCallBack, ud);
+        if (setDelegate) uploadCallBack += ud;
         AndroidControl.UploadImg(path, gametype);
     }
 
-    public void CloseUploadDelegate(uploadDelegate ud) => uploadCallBack = Listeners.Remove(uploadCallBack, ud);
+    public void CloseUploadDelegate(uploadDelegate ud) => uploadCallBack -= ud;
 
     public void setUploadState(ADSTATE ads) => Listeners.Invoke(uploadCallBack, l => l(ads));
 
@@ -174,12 +174,12 @@ public sealed partial class ADControl
     /// <summary>Moves <paramref name="pd"/> to the end of the play-game listeners, then shows or hides the host's community page.</summary>
     public void ShowCommunity(bool b, Action<string> pd)
     {
-        PlayGameDelegate = Listeners.Remove(PlayGameDelegate, pd);
-        PlayGameDelegate = Listeners.Add(PlayGameDelegate, pd);
+        PlayGameDelegate -= pd;
+        PlayGameDelegate += pd;
         AndroidControl.ShowCommunity(b);
     }
 
-    public void ClosePlayGameDelegate(Action<string> pd) => PlayGameDelegate = Listeners.Remove(PlayGameDelegate, pd);
+    public void ClosePlayGameDelegate(Action<string> pd) => PlayGameDelegate -= pd;
 
     /// <summary>Passes a play-game request on, when the last listener is still bound to a live object.</summary>
     public void setPlayGame(string gametype)

@@ -43,12 +43,12 @@ public sealed partial class ADControl
     /// <summary>Plays a rewarded video; with none ready every video listener hears FAILED before this returns.</summary>
     public void ShowVideo(videoDelegate vd, bool setDelegate)
     {
-        if (setDelegate) videoCallBack = Listeners.Add(videoCallBack, vd);
+        if (setDelegate) videoCallBack += vd;
         if (IsVideoReady()) AndroidControl.ShowVideo();
         else setVideoState(ADSTATE.FAILED);
     }
 
-    public void CloseVideoDelegate(videoDelegate vd) => videoCallBack = Listeners.Remove(videoCallBack, vd);
+    public void CloseVideoDelegate(videoDelegate vd) => videoCallBack -= vd;
 
     public void setVideoState(ADSTATE ads) => Listeners.Invoke(videoCallBack, l => l(ads));
 

@@ -54,7 +54,7 @@ public sealed partial class ADControl
     /// </summary>
     public void setGameReady(splashDelegate cb)
     {
-        spalshCallBack = Listeners.Add(spalshCallBack, cb);
+        spalshCallBack += cb;
         if (AndroidControl.IsOnDevice)
             AndroidControl.InitAD(ReceiverName, true);
         else
@@ -88,13 +88,13 @@ public sealed partial class ADControl
     {
         if (isCoverOther && !Listeners.IsEmpty(bannerCallBack))
             setBannerState(ADSTATE.ABANDON, 0f);
-        bannerCallBack = Listeners.Add(bannerCallBack, bd);
+        bannerCallBack += bd;
         if (bannerHeight > 0) setBannerState(ADSTATE.SHOW, bannerRealHeight());
         else if (bannerHeight is -1 or -2) setBannerState(ADSTATE.FAILED, 0f);
         else if (bannerHeight == 0) setBannerState(ADSTATE.CLOSE, 0f);
     }
 
-    public void closeBannerDelegate(bannerDelegate bd) => bannerCallBack = Listeners.Remove(bannerCallBack, bd);
+    public void closeBannerDelegate(bannerDelegate bd) => bannerCallBack -= bd;
 
     public void setBannerState(ADSTATE ads, float height) => Listeners.Invoke(bannerCallBack, l => l(ads, height));
 

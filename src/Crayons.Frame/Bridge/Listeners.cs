@@ -44,8 +44,4 @@ public static class Listeners
         foreach (var d in Live(list))
             if (!IsDead(d)) call(d);
     }
-
-    public static T? Add<T>(T? list, T? listener) where T : Delegate => (T?)Delegate.Combine(list, listener);
-
-    public static T? Remove<T>(T? list, T? listener) where T : Delegate => (T?)Delegate.Remove(list, listener);
 }

@@ -39,8 +39,11 @@ public sealed class FileStore
     /// <summary>The built content folder.</summary>
     public string AssetsPath { get; }
 
-    /// <summary>Set to make every write fail, as a full disk would (tests).</summary>
-    public bool SimulateWriteFailure { get; set; }
+    /// <summary>Writes one whole file; false with the reason when it could not.</summary>
+    public delegate bool FileWriter(string path, ReadOnlySpan<byte> bytes, out string? error);
+
+    /// <summary>How the game writes its files: atomically. Tests put one here that fails as a full disk would.</summary>
+    public FileWriter Writer { get; set; } = AtomicFile.TryWrite;
 
     public bool Exists(string path) => File.Exists(path);
     public bool DirectoryExists(string path) => Directory.Exists(path);
@@ -81,10 +84,13 @@ public sealed class FileStore
     /// <summary>Writes atomically, creating the folder; false (and a log line) when it fails, the old file intact.</summary>
     public bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var ok = AtomicFile.TryWrite(path, bytes, SimulateWriteFailure, out var error);
+        var ok = TryWrite(path, bytes, out var error);
         if (!ok) _log.Error($"write {path}: {error}");
         return ok;
     }
+
+    /// <summary>As <see cref="WriteAllBytes"/>, the reason given back instead of logged; safe from several threads at once.</summary>
+    public bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error) => Writer(path, bytes, out error);
 }
 
 /// <summary>Atomic whole-file writes (temporary file, flush, rename, flush of the folder).</summary>
@@ -94,13 +100,12 @@ public static class AtomicFile
     private static readonly System.Text.RegularExpressions.Regex TemporaryName =
         new(@"^\..+\.[0-9a-f]{8}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, bool simulateFailure, out string? error)
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string? error)
     {
         error = null;
         string? tmp = null;
         try
         {
-            if (simulateFailure) throw new IOException("simulated write failure");
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(dir);
             tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");

@@ -168,7 +168,7 @@ public sealed class Preferences
             };
         }
         var bytes = JsonSerializer.SerializeToUtf8Bytes(obj);
-        if (!AtomicFile.TryWrite(_path, bytes, false, out var error))
+        if (!AtomicFile.TryWrite(_path, bytes, out var error))
             _log.Error($"preference store not written: {error}");
     }
 }

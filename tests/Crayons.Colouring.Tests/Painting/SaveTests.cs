@@ -54,7 +54,7 @@ public class SaveTests
 
         f.Draw.currentColor = new Color(0f, 0f, 1f, 1f);
         f.Stroke(null, new(10, 10), new(45, 10));
-        f.Host.Engine.Files.SimulateWriteFailure = true;
+        FullDisk.Fill(f.Host.Engine.Files);
         f.Draw.savePng();
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Contains(f.Host.Problems, e => e.Message.Contains("1.png", StringComparison.Ordinal));

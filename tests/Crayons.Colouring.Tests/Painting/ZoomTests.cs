@@ -136,7 +136,7 @@ public class ZoomTests
         using var f = new ZoomFixture();
         f.ZoomIn();
         f.PaintLine1();
-        f.Host.Engine.Files.SimulateWriteFailure = true;
+        FullDisk.Fill(f.Host.Engine.Files);
         f.Draw.onBackInItem(); // no stamp template: straight out
         f.Host.StepSeconds(PanelDraw.ZoomTime + 0.1f);
         Assert.False(f.Draw.isPaint);

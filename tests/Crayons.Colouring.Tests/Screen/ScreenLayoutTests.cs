@@ -71,4 +71,13 @@ public class ScreenLayoutTests
         foreach (var name in new[] { "back", "buttonEraser", "buttonNormalAll", "buttonDone" })
             Assert.Equal(1f, w.Engine.Find("PanelDraw/" + name)!.GetComponent<SpriteRenderer>()!.Color.a);
     }
+
+    // the scale was once set before the screen had found the background, so it never took
+    [Fact]
+    public void The_canvas_background_taken_from_the_canvas_root_gets_its_sprite_scale()
+    {
+        using var w = new ScreenWorld(13);
+        Assert.Same(w.Engine.Find("PanelDraw/Canvas13Actions/bg"), w.Draw.bg);
+        Assert.Equal(new System.Numerics.Vector2(1.1f, 1.1f), w.Draw.bg!.GetComponent<SpriteRenderer>()!.SpriteScale);
+    }
 }

@@ -37,16 +37,16 @@ public sealed class ListenerTests : BridgeFixture
         Hearer Get(string n) => hearers.TryGetValue(n, out var h) ? h : hearers[n] = Make(n);
         Hearer Make(string n) => n switch
         {
-            "R" => new Hearer(n, heard, _ => _list = Listeners.Remove(_list, Get("b").Hear)),
-            "N" => new Hearer(n, heard, _ => _list = Listeners.Add(_list, Get("x").Hear)),
+            "R" => new Hearer(n, heard, _ => _list -= Get("b").Hear),
+            "N" => new Hearer(n, heard, _ => _list += Get("x").Hear),
             _ => new Hearer(n, heard),
         };
 
         foreach (var op in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (op == "!") Listeners.Invoke(_list, l => l(ADSTATE.SHOW));
-            else if (op[0] == '+') _list = Listeners.Add(_list, Get(op[1..]).Hear);
-            else _list = Listeners.Remove(_list, Get(op[1..]).Hear);
+            else if (op[0] == '+') _list += Get(op[1..]).Hear;
+            else _list -= Get(op[1..]).Hear;
         }
 
         Assert.Equal(expected, string.Join(" ", heard));

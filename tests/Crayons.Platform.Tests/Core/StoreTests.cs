@@ -57,11 +57,20 @@ public class StoreTests
         Assert.True(files.WriteAllBytes(path, new byte[] { 1, 2, 3 }));
         Assert.True(files.WriteAllBytes(path, new byte[] { 4, 5 }));
         Assert.Equal(new byte[] { 4, 5 }, files.ReadAllBytes(path));
-        files.SimulateWriteFailure = true;
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.Null(files.ReadAllBytes(path + ".missing"));
+
+        // a folder that cannot be made: the write fails, says why and leaves nothing behind
+        var blocked = Path.Combine(files.DataPath, "map1", "Canvas1", "item1", "1.png", "2.png");
+        Assert.False(files.WriteAllBytes(blocked, new byte[] { 9 }));
+        Assert.Contains(host.Log, e => e.Level == LogLevel.Error && e.Message.Contains(blocked, StringComparison.Ordinal));
+        Assert.Equal(new byte[] { 4, 5 }, files.ReadAllBytes(path));
+
+        // the writer tests put in place of the disk's
+        files.Writer = (string _, ReadOnlySpan<byte> _, out string? error) => { error = "full"; return false; };
         Assert.False(files.WriteAllBytes(path, new byte[] { 9 }));
         Assert.Equal(new byte[] { 4, 5 }, files.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
-        Assert.Null(files.ReadAllBytes(path + ".missing"));
     }
 
     [Fact]
