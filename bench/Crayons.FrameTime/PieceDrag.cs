@@ -43,6 +43,8 @@ public sealed class PieceDrag
 
     public static PieceDrag Begin(Engine engine, SdlHost host)
     {
+        // the first-time hand guide would take the finger
+        engine.Prefs.SetInt(PanelTolmControl.GuideKey, 1);
         var screen = Open(engine, host);
         var piece = screen.currentItem!.Transform.Find("spread/piece1")!.GameObject;
         return new PieceDrag(engine, screen, piece);

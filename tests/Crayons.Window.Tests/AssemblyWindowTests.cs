@@ -1,0 +1,126 @@
+using System.Numerics;
+using Crayons.App;
+using Crayons.Colouring;
+using Crayons.Frame;
+using Crayons.Platform;
+
+namespace Crayons.Window.Tests;
+
+/// <summary>
+/// The assembly screen with the mouse, as a child plays it: from the painting screen's mode
+/// button to the assembly screen, the first-time hand guide, pieces dragged onto their slots and
+/// one too far, a hue step, the done button and its stamp, and the assembly kept for the next visit.
+/// </summary>
+public class AssemblyWindowTests
+{
+    private const int CanvasNumber = 6;
+
+    [SkippableFact]
+    public void Mode_button_guide_drag_drop_hue_step_done_and_the_assembly_is_back_on_the_next_visit()
+    {
+        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        using var w = new Window();
+        var e = w.Engine;
+        new GameSetup().Configure(e);
+        Exchange.CanvasName2 = "Canvas" + CanvasNumber;
+        e.Scenes.LoadNow("puzzleGame" + CanvasNumber);
+        w.WaitUntilShown();
+        var (wx, wy) = w.Host.WindowPosition;
+        string At(Vector3 world)
+        {
+            var s = e.MainCamera!.WorldToScreenPoint(world);
+            return $"{wx + (int)MathF.Round(s.X)} {wy + e.Screen.Height - (int)MathF.Round(s.Y)}";
+        }
+        void Click(GameObject o, Func<bool> done) => w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
+        void DragTo(GameObject o, Vector3 to, Func<bool> done)
+        {
+            var from = o.Transform.Position;
+            var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {At(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
+            w.RunWhile("xdotool", $"mousemove {At(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
+        }
+
+        // the painting screen of a canvas with an assembly screen shows its mode button
+        var mode = e.Find("PanelDraw/buttonMenu2")!;
+        Assert.True(mode.ActiveInHierarchy);
+        Click(mode, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber);
+        Assert.Equal("Canvas" + CanvasNumber, Exchange.CanvasName);
+        for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+        var tolm = e.Find("PanelTolm")!.GetComponent<PanelTolmControl>()!;
+        var item = e.Find("PanelTolm/item1")!;
+        var canvasView = w.Capture();
+        canvasView.SaveForLooking("assembly_canvas_view");
+
+        // a tap on the item opens it; the very first opening shows the hand
+        Click(item, () => tolm.isScale && !LockScreen.getInstance().isLocking());
+        for (var i = 0; i < 40; i++) w.Host.Frame(1f / 60f);
+        Assert.True(tolm.isGuide);
+        var target = tolm.handTarget!;
+        var opened = w.Capture();
+        opened.SaveForLooking("assembly_item_view_guide");
+
+        // two taps on the hand step the guided piece's hue and bring it forward; a drop near its slot ends the guide
+        var hue = target.GetComponent<HEV>()!;
+        Click(tolm.handGuide!, () => hue.getHue() == 60f);
+        Click(tolm.handGuide!, () => hue.getHue() == 120f);
+        GameObject slotOf(GameObject p) => item.Transform.Find("pos/" + p.Name)!.GameObject;
+        var guidedFrom = target.Transform.Position;
+        DragTo(target, slotOf(target).Transform.Position + new Vector3(0.3f, 0f, 0f), () => !target.ActiveSelf);
+        Assert.False(tolm.isGuide, $"the guided {target.Name} went from {guidedFrom} to {target.Transform.Position}, its slot at {slotOf(target).Transform.Position}");
+        Assert.Equal(120f, e.Prefs.GetFloat($"Canvas{CanvasNumber}_item1_{target.Name}", -1f));
+
+        var pieces = Enumerable.Range(1, 9).Select(j => item.Transform.Find("spread/piece" + j)?.GameObject).OfType<GameObject>()
+            .Where(p => p != target).ToList();
+        Assert.NotEmpty(pieces);
+
+        // one piece dropped too far flies back to where it was taken
+        var far = pieces[0];
+        var rest = far.Transform.Position;
+        DragTo(far, Vector3.Lerp(rest, slotOf(far).Transform.Position, 0.5f),
+            () => Vector2.Distance(far.Transform.Position.XY(), rest.XY()) < 0.02f && far.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(far.ActiveSelf);
+        Assert.Equal(rest.X, far.Transform.Position.X, 1);
+
+        // a tap steps its hue; then every piece goes onto its slot
+        var farHue = far.GetComponent<HEV>()!;
+        Click(far, () => farHue.getHue() == 60f);
+        foreach (var p in pieces) DragTo(p, slotOf(p).Transform.Position, () => !p.ActiveSelf);
+        Assert.Equal(60f, e.Prefs.GetFloat($"Canvas{CanvasNumber}_item1_{far.Name}", -1f));
+
+        // the done button comes in; its press shows the stamp and the item zooms back
+        var done = e.Find("PanelTolm/buttonDone")!;
+        for (var i = 0; i < 40; i++) w.Host.Frame(1f / 60f);
+        w.Capture().SaveForLooking("assembly_item_view_done");
+        Click(done, () => tolm.currentItem is null && !LockScreen.getInstance().isLocking());
+        for (var i = 0; i < 30; i++) w.Host.Frame(1f / 60f);
+        var assembled = w.Capture();
+        assembled.SaveForLooking("assembly_canvas_view_assembled");
+        var paperBefore = PaperPixels(canvasView, e, item);
+        var paperAfter = PaperPixels(assembled, e, item);
+        Assert.True(paperAfter < paperBefore / 3, $"the assembled item still shows {paperAfter} paper pixels of {paperBefore}");
+
+        // back to the home strip through the exit dialog, and in again: the assembly is back
+        Click(e.Find("PanelTolm/buttonBack")!, () => e.FindObjectOfType<Screens.PanelExit>() is not null);
+        var exit = e.FindObjectOfType<Screens.PanelExit>()!;
+        Click(exit.buttonQuit!, () => e.Scenes.ActiveSceneName == "home2");
+        Exchange.CanvasName2 = "Canvas" + CanvasNumber;
+        e.Scenes.LoadNow("puzzleGame" + CanvasNumber);
+        for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+        Click(e.Find("PanelDraw/buttonMenu2")!, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber);
+        for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+        var again = w.Capture();
+        again.SaveForLooking("assembly_canvas_view_again");
+        Assert.True(PaperPixels(again, e, e.Find("PanelTolm/item1")!) < paperBefore / 3, "the assembly did not come back");
+        Assert.DoesNotContain(e.Log.Entries, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    /// <summary>Pixels of the empty item's paper inside the item's box.</summary>
+    private static int PaperPixels(Pixels shot, Engine e, GameObject item)
+    {
+        var box = item.GetComponent<BoxCollider>()!;
+        var cam = e.MainCamera!;
+        var a = cam.WorldToScreenPoint(item.Transform.TransformPoint(box.Center - box.Size / 2f));
+        var b = cam.WorldToScreenPoint(item.Transform.TransformPoint(box.Center + box.Size / 2f));
+        return shot.Count((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Max(a.X, b.X), (int)MathF.Max(a.Y, b.Y),
+            c => Pixels.Near(c, new Color32(0xff, 0xfb, 0xf2, 255), 3));
+    }
+}
