@@ -312,7 +312,9 @@ public class SuggestionStripTests
     {
         using var w = new StripWorld();
         w.WithContent();
-        Assert.Empty(SuggestionStrip.OffersFromContent(w.Engine));
+        // the shipped canvases with an assembly scene, and those only, offer their items
+        var shipped = SuggestionStrip.OffersFromContent(w.Engine);
+        Assert.All(Enumerable.Range(1, shipped.Length), j => Assert.Equal(GameContent.Library.Scenes.ContainsKey("colorGame" + j), shipped[j - 1] > 0));
         w.Engine.Scenes.Register("colorGame15", _ => { });
         var offers = SuggestionStrip.OffersFromContent(w.Engine);
         Assert.Equal(15, offers.Length);
