@@ -10,6 +10,7 @@ public static class PicturesComponents
         r.Register<CanvasActions5>();
         r.Register<CanvasActions6s>();
         r.Register<CanvasActions9s>();
+        r.Register<CanvasActions10s>();
         r.Register<CanvasActions13>();
         r.Register<CanvasActions14>();
         r.Register<CanvasActions15>();

@@ -11,16 +11,18 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.normpath(os.path.join(HERE, '..', '..'))
 SVG = '{http://www.w3.org/2000/svg}'
 
-# canvas: (file that places its items, card colour, sky, ground)
-CANVASES = {
-    5: ('scenes/puzzleGame5.json', '#56a3e0', '#bfe6fb', '#bfe3a8'),
-    6: ('templates/Canvas6Painting.json', '#c39bd3', '#d6ecfb', '#cdecb5'),
-    9: ('templates/Canvas9Painting.json', '#f2994a', '#c6e8fa', '#c2e6ab'),
-    10: ('templates/Canvas10Painting.json', '#3f5fa8', '#2b3a78', '#2b3a78'),
-    12: ('templates/Canvas12Painting.json', '#27ae60', '#c8ecd9', '#7fc98a'),
-}
+STARS = ''.join(f'<circle cx="{x}" cy="{y}" r="2.5" fill="#fff4b8"/>' for x, y in
+                ((40, 40), (90, 30), (150, 60), (200, 36), (60, 170), (120, 120), (190, 150), (30, 110), (210, 100)))
 
-K = 23.0  # card pixels per world unit: the middle of the design frame fills the window, items large enough to tell apart
+# canvas: (file that places its items, card colour, sky, ground, card pixels per world unit, world
+# point at the window's middle, what lies behind the items)
+CANVASES = {
+    5: ('scenes/puzzleGame5.json', '#56a3e0', '#bfe6fb', '#bfe3a8', 23.0, (0, 0), ''),
+    6: ('templates/Canvas6Painting.json', '#c39bd3', '#d6ecfb', '#cdecb5', 23.0, (0, 0), ''),
+    9: ('templates/Canvas9Painting.json', '#f2994a', '#c6e8fa', '#c2e6ab', 23.0, (0, 0), ''),
+    10: ('templates/Canvas10Painting.json', '#3f5fa8', '#4d5fb0', '#4d5fb0', 21.0, (-0.5, 0.1), STARS),
+    12: ('templates/Canvas12Painting.json', '#27ae60', '#c8ecd9', '#7fc98a', 23.0, (0, 0), ''),
+}
 
 
 def read_json(path):
@@ -70,21 +72,21 @@ def shapes(el, in_line):
 
 
 def button(n):
-    placing, card, sky, ground = CANVASES[n]
+    placing, card, sky, ground, k, (cx, cy), behind = CANVASES[n]
     found = sorted(items_of(read_json(os.path.join(CONTENT, placing)), []))
     parts = []
     for _, art, x, y in found:
         root = ET.parse(art_path(art)).getroot()
         w, h = float(root.get('width')), float(root.get('height'))
-        s = K / 100
-        tx, ty = 119 + x * K - w / 2 * s, 102 - y * K - h / 2 * s
+        s = k / 100
+        tx, ty = 119 + (x - cx) * k - w / 2 * s, 102 - (y - cy) * k - h / 2 * s
         parts.append(f'<g transform="translate({tx:.1f} {ty:.1f}) scale({s:.3f})">{"".join(shapes(root, False))}</g>')
     stroke = 'stroke="#3b2a20" stroke-linejoin="round" stroke-linecap="round"'
     return f'''<svg xmlns="http://www.w3.org/2000/svg" width="240" height="210" viewBox="0 0 240 210">
 <!-- The home-strip button of canvas {n}, drawn by make_canvas_buttons.py from the canvas's own items. -->
 <rect x="8" y="12" width="226" height="192" rx="30" fill="#3b2a20" opacity="0.2"/><rect x="6" y="6" width="226" height="192" rx="30" fill="{card}" {stroke} stroke-width="7"/>
 <clipPath id="c"><rect x="20" y="20" width="198" height="164" rx="20"/></clipPath>
-<g clip-path="url(#c)"><rect x="0" y="0" width="240" height="210" fill="{sky}"/><path d="M0,112 Q120,96 240,112 L240,210 L0,210 Z" fill="{ground}"/>
+<g clip-path="url(#c)"><rect x="0" y="0" width="240" height="210" fill="{sky}"/><path d="M0,112 Q120,96 240,112 L240,210 L0,210 Z" fill="{ground}"/>{behind}
 {chr(10).join(parts)}
 </g><rect x="20" y="20" width="198" height="164" rx="20" fill="none" {stroke} stroke-width="6"/>
 </svg>
