@@ -61,8 +61,11 @@ public class MenuHomeWindowTests
         Shot(strip, "home");
 
         // the button of canvas 13 that is on screen now, and its thumbnail's frame
-        var button = new[] { home.buttons[0], home.buttons2[0] }.First(b => MathF.Abs(b.Transform.Position.X) < 5.5f);
-        Assert.True(Count(strip, e, button.Transform.Position + new Vector3(-1.08f, 0f, 0f), 6, Coral) > 40, "no canvas 13 button");
+        var button = home.buttons.Concat(home.buttons2).Where(b => b.Name == "canvas13").OrderBy(b => MathF.Abs(b.Transform.Position.X)).First();
+        Assert.True(MathF.Abs(button.Transform.Position.X) < 6f, $"the canvas 13 button is off screen at x {button.Transform.Position.X}");
+        // its coral card's rim, on the side towards the middle of the window
+        var rim = button.Transform.Position.X < 0f ? 1.08f : -1.08f;
+        Assert.True(Count(strip, e, button.Transform.Position + new Vector3(rim, 0f, 0f), 6, Coral) > 40, "no canvas 13 button");
         w.RunWhile("xdotool", $"mousemove {At(button.Transform.Position)} click 1", () => LockScreen.getInstance().isLocking());
         Assert.Equal("Canvas13", Exchange.CanvasName2);
         Shot(w.Capture(), "loading");

@@ -15,7 +15,6 @@ public class HomeTests
     private static GameWorld HomeOf(int count)
     {
         var w = new GameWorld("menu");
-        if (count == 10) { w.Load("home2"); return w; }
         w.Engine.Scenes.Register("homeLong", e =>
         {
             GameContent.Library.Scenes["home2"].Build(e);
@@ -141,25 +140,26 @@ public class HomeTests
         DragChecked(w, 900f, 600f);
         var at = h.Content!.LocalPosition.X;
         var button = h.buttons2[0];
+        var n = h.canvases[0].ToString(System.Globalization.CultureInfo.InvariantCulture); // the strip's first canvas
         w.Host.TapWorld(button.Transform.Position);
 
         Assert.True(GameWorld.Locked);
-        Assert.Equal("13", h.canvasNum);
-        Assert.Equal("Canvas13", Exchange.CanvasName2);
+        Assert.Equal(n, h.canvasNum);
+        Assert.Equal("Canvas" + n, Exchange.CanvasName2);
         Assert.Equal(at, Exchange.selectMapContentX);
-        Assert.Contains("Statistics(open_scene2, scene13)", w.Fake.Sent("Statistics"));
+        Assert.Contains($"Statistics(open_scene2, scene{n})", w.Fake.Sent("Statistics"));
         Assert.False(GameWorld.Ad.IsCanShowRest);
         Assert.Single(w.Engine.FindObjectsOfType<PanelLoading>());
 
         // while it loads, taps and the back key do nothing
         w.Host.TapWorld(h.buttons[3].Transform.Position);
         w.Back();
-        Assert.Equal("13", h.canvasNum);
+        Assert.Equal(n, h.canvasNum);
         Assert.Single(w.Engine.FindObjectsOfType<PanelLoading>());
         Assert.Equal("home2", w.Scene);
 
         w.Host.StepSeconds(PanelLoading.ShowSeconds);
-        Assert.Equal("puzzleGame13", w.Scene);
+        Assert.Equal("puzzleGame" + n, w.Scene);
         Assert.Empty(w.Host.Problems);
     }
 
