@@ -1,24 +1,23 @@
-using System.Numerics;
 using Crayons.Platform;
 
 namespace Crayons.Pictures;
 
 /// <summary>
-/// Canvas 7 on the assembly screen: item 3 rides <see cref="content"/>, which sways, while item 4
-/// bounces and item 1 drives to and fro. While an item is open item 3 steps off onto the screen.
+/// Canvas 7 on the assembly screen: item 3 rides a swaying holder, item 4 bounces and item 1
+/// drives to and fro. While an item is open item 3 steps off the holder (back to the screen,
+/// where it looks for its items) and all three wait.
 /// </summary>
 public sealed class CanvasActions7 : CanvasAmbient
 {
+    /// <summary>The swaying holder, a direct child of the assembly screen.</summary>
     public GameObject? content;
 
     public override void playAll()
     {
-        if (Item(3) is { } bouncer)
-            Engine.Tweens.LocalMoveY(bouncer.Transform, -1.6f, 1.3f).SetRelative().SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
+        BobBy(Item(3), -1.6f, 1.3f, Ease.InQuad);
         HangUnder(Item(2), content?.Transform);
         Sway(content, -3f, 3f, 4f);
-        if (Item(0) is { } driver)
-            Engine.Tweens.LocalMoveX(driver.Transform, -1.61f, 3f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        GlideXTo(Item(0), -1.61f, 3f);
     }
 
     public override void pauseAll()
@@ -33,7 +32,7 @@ public sealed class CanvasActions7 : CanvasAmbient
         if (Item(2) is { } rider && content is not null)
         {
             HangUnder(rider, content.Transform);
-            rider.Transform.LocalEulerAngles = Vector3.Zero;
+            rider.Transform.LocalEulerAngles = default;
         }
         Resume(Item(3), Item(0));
     }

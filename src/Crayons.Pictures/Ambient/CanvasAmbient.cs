@@ -38,11 +38,11 @@ public abstract class CanvasAmbient : Component
     /// <summary>The assembly screen: the canvas root's parent, where the items are kept.</summary>
     protected Transform? Stage => Transform.Parent;
 
-    /// <summary>An endless up-and-down bob by <paramref name="by"/> in local y, eased in and out.</summary>
-    protected void BobBy(GameObject? o, float by, float duration)
+    /// <summary>An endless up-and-down bob by <paramref name="by"/> in local y, eased in and out unless told otherwise.</summary>
+    protected void BobBy(GameObject? o, float by, float duration, Ease ease = Ease.InOutQuad)
     {
         if (o is null) return;
-        Engine.Tweens.LocalMoveY(o.Transform, by, duration).SetRelative().SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        Engine.Tweens.LocalMoveY(o.Transform, by, duration).SetRelative().SetEase(ease).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>The same bob over a duration drawn once from <paramref name="min"/> to <paramref name="max"/> seconds.</summary>
@@ -57,6 +57,13 @@ public abstract class CanvasAmbient : Component
     {
         if (o is null) return;
         Engine.Tweens.LocalMoveY(o.Transform, to, duration).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>An endless back-and-forth in local x to <paramref name="to"/>, eased in and out.</summary>
+    protected void GlideXTo(GameObject? o, float to, float duration)
+    {
+        if (o is null) return;
+        Engine.Tweens.LocalMoveX(o.Transform, to, duration).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>An endless sway in local z angle from <paramref name="from"/> to <paramref name="to"/> degrees.</summary>
@@ -88,10 +95,16 @@ public abstract class CanvasAmbient : Component
             if (o is not null) Engine.Tweens.Resume(o);
     }
 
-    /// <summary>Hangs an object under another, keeping where it is in the world.</summary>
-    protected static void HangUnder(GameObject? o, Transform? parent)
+    /// <summary>
+    /// Hangs an object under another, keeping where it is in the world. A move, turn or scale
+    /// that still runs to an end on it (the screen's zoom back, which ends in the frame that
+    /// resumes the canvas) lands first: finishing later, it would set values meant for the old parent.
+    /// </summary>
+    protected void HangUnder(GameObject? o, Transform? parent)
     {
-        if (o is null || parent is null) return;
+        if (o is null || parent is null || o.Transform.Parent == parent) return;
+        foreach (var t in Engine.Tweens.TweensOf(o))
+            if (t.Loops >= 0) t.Kill(complete: true);
         o.Transform.SetParent(parent, worldPositionStays: true);
     }
 }

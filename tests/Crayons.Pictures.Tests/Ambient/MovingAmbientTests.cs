@@ -8,6 +8,12 @@ public class MovingAmbientTests
 {
     private static Vector3 At(GameObject o) => o.Transform.Position;
 
+    /// <summary>The local z angle in -180..180.</summary>
+    private static float Angle(GameObject o) => Mathf.DeltaAngle(0f, o.Transform.LocalEulerAngles.Z);
+
+    private static Vector3 Turned(Vector3 p, Vector3 about, float degrees) =>
+        about + Vector3.Transform(p - about, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f));
+
     [Theory]
     [InlineData(1280, 720, 1f, 1f)]
     [InlineData(1440, 720, 1.125f, 1f)]
@@ -82,6 +88,23 @@ public class MovingAmbientTests
     }
 
     [Fact]
+    public void Canvas_2s_wheel_turns_once_in_11_s_and_its_riders_go_round_with_it()
+    {
+        var script = new CanvasActions2();
+        using var s = new AmbientStage(script, 6, setUp: st => script.lunpan = st.Make("lunpan", new Vector3(0f, 0.5f, 0f)));
+        var wheel = script.lunpan!;
+        var start = s.Items.Select(At).ToArray();
+        s.Send("init");
+        s.Host.StepSeconds(5.5f);
+        // default ease (out-quad): three quarters of the turn at half its time
+        Assert.Equal(90f, Angle(wheel), 1);
+        for (var i = 0; i < 5; i++) Assert.Equal(Turned(start[i], At(wheel), -270f), At(s.Items[i]), new Near(0.01f));
+        Assert.Equal(start[5], At(s.Items[5]));
+        s.Host.StepSeconds(5.5f);
+        Assert.Equal(0f, Angle(wheel), 1);
+    }
+
+    [Fact]
     public void Canvas_2s_riders_are_upright_in_the_same_frame_the_wheel_turns()
     {
         var script = new CanvasActions2();
@@ -104,24 +127,34 @@ public class MovingAmbientTests
             script.wave2 = st.Make("wave2", Vector3.Zero, st.Root.Transform);
         });
         s.Send("init");
-        Assert.Equal(-1f, Mathf.DeltaAngle(0f, s.Screen.Transform.LocalEulerAngles.Z), 3);
-        s.Host.StepSeconds(4f);
-        Assert.Equal(3f, Mathf.DeltaAngle(0f, s.Screen.Transform.LocalEulerAngles.Z), 1);
+        Assert.Equal(-1f, Angle(s.Screen), 3);
+        s.Host.StepSeconds(2f);
+        Assert.Equal(1f, Angle(s.Screen), 2);
+        // default ease (out-quad): three quarters of the turn at half its time
+        Assert.Equal(-90f, Angle(s.Items[3]), 1);
+        s.Host.StepSeconds(2f);
+        Assert.Equal(3f, Angle(s.Screen), 1);
+        foreach (var (wave, to) in new[] { (script.wave1!, -9f), (script.wave2!, -2f) })
+        {
+            var t = Assert.IsType<VectorTween>(s.Engine.Tweens.TweensOf(wave).Single());
+            Assert.InRange(t.Duration, 5f, 8f);
+            Assert.Equal((to, Ease.InOutQuad, LoopType.Yoyo, -1), (t.EndValue.X, t.Ease, t.LoopType, t.Loops));
+        }
 
         s.Host.StepSeconds(1f);
-        Assert.InRange(Mathf.Repeat360(s.Items[3].Transform.LocalEulerRaw.Z), 1f, 359f);
         s.Send("pauseAll");
         var rock = s.Screen.Transform.LocalEulerAngles.Z;
-        var wave = script.wave1!.Transform.LocalPosition.X;
-        s.Host.StepSeconds(1.1f);
-        Assert.Equal(0f, Mathf.DeltaAngle(0f, s.Items[3].Transform.LocalEulerAngles.Z), 2);
-        Assert.Equal(rock, s.Screen.Transform.LocalEulerAngles.Z, 4);
-        Assert.NotEqual(wave, script.wave1.Transform.LocalPosition.X);
-
-        s.Send("resumeAll");
+        var wave1 = script.wave1!.Transform.LocalPosition.X;
         s.Host.StepSeconds(1f);
+        Assert.Equal(0f, Angle(s.Items[3]), 2);
+        Assert.Equal(rock, s.Screen.Transform.LocalEulerAngles.Z, 4);
+        Assert.NotEqual(wave1, script.wave1.Transform.LocalPosition.X);
+
+        // a fresh turn from upright
+        s.Send("resumeAll");
+        s.Host.StepSeconds(2f);
         Assert.NotEqual(rock, s.Screen.Transform.LocalEulerAngles.Z);
-        Assert.InRange(Mathf.Repeat360(s.Items[3].Transform.LocalEulerRaw.Z), 1f, 359f);
+        Assert.Equal(-90f, Angle(s.Items[3]), 1);
     }
 
     [Fact]
@@ -190,6 +223,27 @@ public class MovingAmbientTests
         Assert.Equal(to, crosser.Transform.LocalPosition.X, 0);
         s.Host.StepSeconds(0.1f);
         Assert.Equal(x0, crosser.Transform.LocalPosition.X, 0);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0.3f, 1.5f, 2.6f)]
+    [InlineData(1, 3, 0.3f, 1.5f, 2.6f)]
+    [InlineData(1, 5, 0.15f, 1.5f, 2.6f)]
+    [InlineData(11, 0, 0.3f, 3.3f, 3.3f)]
+    [InlineData(11, 1, 0.4f, 4.3f, 4.3f)]
+    public void Canvases_1_and_11_bob_their_items_up_and_back(int canvas, int index, float by, float min, float max)
+    {
+        using var s = new AmbientStage(canvas == 1 ? new CanvasActions1() : new CanvasActions11(), 7);
+        var item = s.Items[index];
+        var y = item.Transform.LocalPosition.Y;
+        s.Send("init");
+        s.Host.Step();
+        var d = s.DurationOf(item);
+        Assert.InRange(d, min, max);
+        s.Host.StepSeconds(d - s.Host.FrameDelta);
+        Assert.Equal(y + by, item.Transform.LocalPosition.Y, 2);
+        s.Host.StepSeconds(d);
+        Assert.Equal(y, item.Transform.LocalPosition.Y, 2);
     }
 
     [Fact]
