@@ -9,8 +9,11 @@ public static class PicturesComponents
     {
         r.Register<CanvasActions5>();
         r.Register<CanvasActions6s>();
+        r.Register<CanvasActions7s>();
+        r.Register<CanvasActions8>();
         r.Register<CanvasActions9s>();
         r.Register<CanvasActions10s>();
+        r.Register<CanvasActions11s>();
         r.Register<CanvasActions13>();
         r.Register<CanvasActions14>();
         r.Register<CanvasActions15>();

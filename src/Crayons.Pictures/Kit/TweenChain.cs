@@ -11,6 +11,15 @@ public readonly record struct ChainStep(Action? Before, Func<Tween?> Tween, Acti
 {
     /// <summary>A step that is only a tween.</summary>
     public static implicit operator ChainStep(Func<Tween?> tween) => new(null, tween);
+
+    /// <summary>
+    /// A step that starts <paramref name="motion"/> on the object <paramref name="target"/> gives
+    /// when the step begins, after <paramref name="before"/> has set it up; with no object (it was
+    /// dropped) the step has no tween and the chain stops there.
+    /// </summary>
+    public static ChainStep Of(Engine engine, Func<GameObject?> target, Motion motion, Action<Transform>? before = null) => new(
+        before is null ? null : () => { if (target() is { } o) before(o.Transform); },
+        () => target() is { } o ? motion.Start(engine, o.Transform) : null);
 }
 
 /// <summary>
