@@ -14,6 +14,7 @@ public static class PicturesComponents
         r.Register<CanvasActions9s>();
         r.Register<CanvasActions10s>();
         r.Register<CanvasActions11s>();
+        r.Register<CanvasActions12s>();
         r.Register<CanvasActions13>();
         r.Register<CanvasActions14>();
         r.Register<CanvasActions15>();
