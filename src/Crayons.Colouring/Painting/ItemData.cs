@@ -23,6 +23,7 @@ public sealed class ItemData
         CheckWidth = checkWidth;
         CheckHeight = checkHeight;
         this.baseDraw = baseDraw;
+        ToTexel = LineMapping.At(p3, new Vector2(scale, scale));
         long n = 0;
         foreach (var c in check)
             if (c.a != 0) n++;
@@ -34,6 +35,9 @@ public sealed class ItemData
     public float SCALE { get; } = 1f;
     public int CheckWidth { get; }
     public int CheckHeight { get; }
+
+    /// <summary>World point to texel of this line (<see cref="LineMapping"/>); the screen renews it at every touch-down.</summary>
+    public Matrix3x2 ToTexel { get; set; }
 
     /// <summary>The line's draw texture itself, shared with the scene.</summary>
     public Texture2D BaseDraw => baseDraw ?? throw new ObjectDisposedException(nameof(ItemData));

@@ -5,18 +5,32 @@ namespace Crayons.Colouring;
 
 public partial class PanelDraw
 {
-    /// <summary>Texture pixel of a world point on line <paramref name="line"/>; both axes divide by the screen's own x scale.</summary>
-    public Vector2 PixelOnLine(ItemData line, Vector2 world)
-    {
-        var s = line.SCALE * Transform.LocalScale.X;
-        return LineMapping.Texel(world, line.P3 + v2CurrentItemPosMove, new Vector2(s, s));
-    }
+    /// <summary>Texture pixel of a world point on line <paramref name="line"/>, as the line stood at touch-down.</summary>
+    public Vector2 PixelOnLine(ItemData line, Vector2 world) => LineMapping.Texel(line.ToTexel, world);
 
-    /// <summary>Texture pixel of a world point on the background layer.</summary>
-    public Vector2 PixelOnBackground(Vector2 world)
+    /// <summary>Texture pixel of a world point on the background layer, as it stood at touch-down.</summary>
+    public Vector2 PixelOnBackground(Vector2 world) => LineMapping.Texel(bgToTexel, world);
+
+    /// <summary>
+    /// The mappings of the zoomed item's lines and of the sheet, through the world transform their
+    /// pixel origins ("p3") have now: whatever above them is scaled, on either axis, the texel painted
+    /// is the one under the finger. A line without its marker keeps to where it stood at zoom-in, moved
+    /// as the item has moved since, under the screen's own scale.
+    /// </summary>
+    private void RenewMappings()
     {
+        var sx = Transform.LocalScale.X;
+        for (var k = 0; k < itemDataList.Count; k++)
+        {
+            var line = itemDataList[k];
+            line.ToTexel = k < lineOrigins.Count && lineOrigins[k] is { } origin
+                ? LineMapping.FromOrigin(origin.LocalToWorldMatrix)
+                : LineMapping.At(line.P3 + v2CurrentItemPosMove, new Vector2(line.SCALE * sx, line.SCALE * sx));
+        }
         var b = bgPaint?.Transform.LocalScale.X ?? 1f;
-        return LineMapping.Texel(world, bgP3, new Vector2(b, b));
+        bgToTexel = bgPaint?.Transform.Find("p3") is { } bgOrigin
+            ? LineMapping.FromOrigin(bgOrigin.LocalToWorldMatrix)
+            : LineMapping.At(bgP3, new Vector2(b, b));
     }
 
     /// <summary>
@@ -28,6 +42,7 @@ public partial class PanelDraw
     {
         touchPoint = world;
         v2CurrentItemPosMove = currentItem is null ? Vector2.Zero : currentItem.Position.XY() + new Vector2(0f, 0.1f);
+        RenewMappings();
         var found = false;
         for (var k = 0; k < itemDataList.Count; k++)
         {

@@ -72,6 +72,7 @@ public partial class PanelDraw
             var p3 = line.Find("p3")?.Position.XY() ?? line.Position.XY();
             var data = new ItemData(LinePixels.Copy(check.Texture), p3, z, check.Texture.Width, check.Texture.Height, draw.Texture);
             itemDataList.Add(data);
+            lineOrigins.Add(line.Find("p3"));
             data.getCurrent();
             if (line.GameObject.GetComponent<ItemColor>() is { } colours)
                 foreach (var c in colours.getColor())
@@ -202,6 +203,7 @@ public partial class PanelDraw
         SetBackgroundCollider(false);
         LockScreen.getInstance().unlockAll();
         itemDataList.Clear();
+        lineOrigins.Clear();
 
         var itemName = "item" + currentItemNum;
         if (isHaveColor)

@@ -148,6 +148,9 @@ public partial class PanelDraw : Component
     /// <summary>The lines of the zoomed item, in line order.</summary>
     public List<ItemData> itemDataList = new();
 
+    /// <summary>Each line's pixel origin marker "p3" (null for a line without one), in the order of <see cref="itemDataList"/>.</summary>
+    private readonly List<Transform?> lineOrigins = new();
+
     /// <summary>A brush step changed a line pixel of the zoomed item since zoom-in, painting or erasing.</summary>
     public bool isHaveColor;
 
@@ -162,6 +165,9 @@ public partial class PanelDraw : Component
     public Color32[] pixelsBG = [];
 
     public Vector2 bgP3;
+
+    /// <summary>World point to texel of the background layer, renewed at every touch-down.</summary>
+    private Matrix3x2 bgToTexel = Matrix3x2.Identity;
 
     // ---- drags: stickers, and the items of a complete canvas ----
 

@@ -144,7 +144,8 @@ public class BrushTests
     }
 
     [Theory]
-    // zoom, screen scale x, world point, expected pixel; both axes divide by the screen's x scale
+    // zoom, screen scale x, world point, expected pixel: a line without its origin marker (built in code)
+    // keeps the mapping it had at zoom-in, both axes divided by the screen's x scale
     [InlineData(2f, 1f, 0.05f, 0.07f, 2, 4)]    // 2.5 and 3.5: halves to even
     [InlineData(1f, 0.5f, 0.05f, 0.03f, 10, 6)]
     [InlineData(1f, 1f, -0.05f, 0.005f, -5, 0)] // 0.5 -> 0
@@ -153,6 +154,7 @@ public class BrushTests
         using var f = new PaintFixture();
         f.Screen.Transform.LocalScale = new Vector3(screenX, 0.8f, 1f);
         var line = f.AddLine(10, 10, (_, _) => A, scale: zoom);
+        f.Draw.touchDownPaint(new Vector2(wx, wy), null);
         Assert.Equal(new Vector2(ex, ey), f.Draw.PixelOnLine(line, new Vector2(wx, wy)));
     }
 }

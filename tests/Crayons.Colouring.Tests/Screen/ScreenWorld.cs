@@ -103,11 +103,38 @@ public sealed class ScreenWorld : TestWorld
         return true;
     }
 
+    /// <summary>The screen point over the middle of texel (px, py) of a zoomed line, from where its draw layer is drawn.</summary>
     public Vector2 PixelToScreen(ItemData line, float px, float py)
     {
-        var world = line.P3 + new Vector2(px, py) * (line.SCALE * Screen.Transform.LocalScale.X / 100f);
+        var k = Draw.itemDataList.IndexOf(line);
+        var draw = Draw.currentItem!.Find("line" + (k + 1) + "/draw")!.GameObject.GetComponent<SpriteRenderer>()!;
+        return TexelToScreen(draw, new Vector2(px, py));
+    }
+
+    /// <summary>
+    /// The screen point over the middle of a texel of an unturned sprite layer, found from the
+    /// rectangle the layer is drawn in: what the child sees, not how the brush maps.
+    /// </summary>
+    public Vector2 TexelToScreen(SpriteRenderer layer, Vector2 texel)
+    {
+        var r = layer.WorldBounds!.Value;
+        var t = layer.Sprite!.Texture;
+        var world = new Vector2(r.X + (texel.X + 0.5f) / t.Width * r.Width, r.Y + (texel.Y + 0.5f) / t.Height * r.Height);
         return Host.ScreenOf(new Vector3(world, 0f));
     }
+
+    /// <summary>The texel of an unturned sprite layer drawn under a screen point (the inverse of <see cref="TexelToScreen"/>).</summary>
+    public Vector2 ScreenToTexel(SpriteRenderer layer, Vector2 screen)
+    {
+        var r = layer.WorldBounds!.Value;
+        var t = layer.Sprite!.Texture;
+        var world = Engine.MainCamera!.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new Vector2((world.X - r.X) / r.Width * t.Width - 0.5f, (world.Y - r.Y) / r.Height * t.Height - 0.5f);
+    }
+
+    /// <summary>The mean texel of the pixels at <paramref name="indices"/> of a texture <paramref name="width"/> wide.</summary>
+    public static Vector2 Centre(IReadOnlyCollection<int> indices, int width) =>
+        new((float)indices.Average(i => i % width), (float)indices.Average(i => i / width));
 
     /// <summary>Indices of the pixels where two snapshots of a texture differ.</summary>
     public static List<int> Changed(Color32[] before, Texture2D now)
