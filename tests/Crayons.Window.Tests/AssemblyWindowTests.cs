@@ -7,13 +7,13 @@ using Crayons.Platform;
 namespace Crayons.Window.Tests;
 
 /// <summary>
-/// The assembly screen with the mouse, as a child plays it: from the painting screen's mode
-/// button to the assembly screen, the first-time hand guide, pieces dragged onto their slots and
+/// The assembly screen with the mouse, as a child plays it: from the home strip to the canvas's
+/// painting screen, its mode button to the assembly screen, the first-time hand guide, pieces dragged onto their slots and
 /// one too far, a hue step, the done button and its stamp, and the assembly kept for the next visit.
 /// </summary>
 public class AssemblyWindowTests
 {
-    private const int CanvasNumber = 6;
+    private const int CanvasNumber = 10;
 
     [SkippableFact]
     public void Mode_button_guide_drag_drop_hue_step_done_and_the_assembly_is_back_on_the_next_visit()
@@ -22,8 +22,7 @@ public class AssemblyWindowTests
         using var w = new Window();
         var e = w.Engine;
         new GameSetup().Configure(e);
-        Exchange.CanvasName2 = "Canvas" + CanvasNumber;
-        e.Scenes.LoadNow("puzzleGame" + CanvasNumber);
+        e.Scenes.LoadNow("home2");
         w.WaitUntilShown();
         var (wx, wy) = w.Host.WindowPosition;
         string At(Vector3 world)
@@ -32,12 +31,32 @@ public class AssemblyWindowTests
             return $"{wx + (int)MathF.Round(s.X)} {wy + e.Screen.Height - (int)MathF.Round(s.Y)}";
         }
         void Click(GameObject o, Func<bool> done) => w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
-        void DragTo(GameObject o, Vector3 to, Func<bool> done)
+        void DragTo(GameObject o, Vector3 to, Func<bool> done) => DragFrom(o.Transform.Position, to, done);
+        void DragFrom(Vector3 from, Vector3 to, Func<bool> done)
         {
-            var from = o.Transform.Position;
             var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {At(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
             w.RunWhile("xdotool", $"mousemove {At(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
         }
+
+        // the canvas's button on the home strip, brought to the middle, opens its painting screen
+        void FromTheStrip()
+        {
+            for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+            var home = e.FindObjectOfType<Screens.PanelHome>()!;
+            GameObject Button() => home.buttons.Concat(home.buttons2).Where(b => b.Name == "canvas" + CanvasNumber)
+                .OrderBy(b => MathF.Abs(b.Transform.Position.X)).First();
+            var x = Button().Transform.Position.X;
+            if (MathF.Abs(x) > 3f)
+            {
+                var from = new Vector3(MathF.Sign(x) * 4f, 0f, 0f);
+                DragFrom(from, from - new Vector3(x, 0f, 0f), () => !home.GetComponent<ScrollArea>()!.IsDragging);
+                for (var i = 0; i < 60; i++) w.Host.Frame(1f / 60f);
+            }
+            Click(Button(), () => e.Scenes.ActiveSceneName == "puzzleGame" + CanvasNumber);
+            Assert.Equal("puzzleGame" + CanvasNumber, e.Scenes.ActiveSceneName);
+            for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+        }
+        FromTheStrip();
 
         // the painting screen of a canvas with an assembly screen shows its mode button
         var mode = e.Find("PanelDraw/buttonMenu2")!;
@@ -102,9 +121,7 @@ public class AssemblyWindowTests
         Click(e.Find("PanelTolm/buttonBack")!, () => e.FindObjectOfType<Screens.PanelExit>() is not null);
         var exit = e.FindObjectOfType<Screens.PanelExit>()!;
         Click(exit.buttonQuit!, () => e.Scenes.ActiveSceneName == "home2");
-        Exchange.CanvasName2 = "Canvas" + CanvasNumber;
-        e.Scenes.LoadNow("puzzleGame" + CanvasNumber);
-        for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
+        FromTheStrip();
         Click(e.Find("PanelDraw/buttonMenu2")!, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber);
         for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
         var again = w.Capture();
