@@ -26,7 +26,19 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(7)]
     [InlineData(31337)]
     [InlineData(424242)]
-    public void A_long_run_of_random_touches_and_keys_leaves_no_exception_no_stuck_lock_and_no_bad_file(int seed)
+    public void A_long_run_of_random_touches_and_keys_leaves_no_exception_no_stuck_lock_and_no_bad_file(int seed) => Run(seed, assembly: false);
+
+    /// <summary>
+    /// The same over the assembly screens: now and then the game jumps to one of them (as the
+    /// suggestion strip does, sometimes straight into an item), and now and then a piece of the
+    /// open item is dragged onto its slot, so items get put together, stamped and closed.
+    /// </summary>
+    [Theory]
+    [InlineData(5150)]
+    [InlineData(8086)]
+    public void A_long_run_over_the_assembly_screens_leaves_no_exception_no_stuck_lock_and_no_bad_file(int seed) => Run(seed, assembly: true);
+
+    private void Run(int seed, bool assembly)
     {
         var data = Path.Combine(Path.GetTempPath(), "crayons-soak-" + Guid.NewGuid().ToString("N")[..10]);
         var monkey = new Random(seed);
@@ -41,6 +53,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         var ran = 0;
         var itemViews = 0;
         var inItem = false;
+        var assemblyViews = 0;
+        var inAssemblyItem = false;
+        var placed = 0;
         try
         {
             var w = new GameWorld("boot", seed: seed, dataPath: data);
@@ -64,6 +79,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                 var painting = w.Engine.FindObjectsOfType<Crayons.Colouring.PanelDraw>().Any(d => d.isPaint);
                 if (painting && !inItem) itemViews++;
                 inItem = painting;
+                var open = Tolm(w)?.isScale == true;
+                if (open && !inAssemblyItem) assemblyViews++;
+                inAssemblyItem = open;
             }
             void Frames(int n) { for (var i = 0; i < n; i++) Frame(); }
 
@@ -79,8 +97,27 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
                     lockedSince = -1f;
                 }
                 var input = w.Engine.Input;
+                if (assembly && !w.Scene.StartsWith("colorGame", StringComparison.Ordinal) && monkey.Next(6) == 0)
+                {
+                    JumpToAssembly(w, monkey);
+                    Frames(2);
+                    continue;
+                }
                 var roll = monkey.NextDouble();
-                if (roll < 0.15)
+                if (assembly && roll < 0.2 && OpenPiece(w, monkey) is var (from, to))
+                {
+                    input.PointerDown(from);
+                    Frame();
+                    for (var i = 1; i <= 8; i++)
+                    {
+                        input.PointerMove(Vector2.Lerp(from, to, i / 8f));
+                        Frame();
+                    }
+                    input.PointerUp(to);
+                    Frames(monkey.Next(1, 40));
+                    placed++;
+                }
+                else if (roll < 0.15)
                 {
                     // several inputs in one frame, in any order: what a fast hand and the back key make together
                     bursts++;
@@ -144,8 +181,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
 
-        output.WriteLine($"seed {seed}: {ran} steps ({bursts} bursts of inputs in one frame), {restarts} restarts, {entered} scene entries, {itemViews} item views, longest lock {longest:0.00} s, scenes: {string.Join(", ", visited.Order())}");
+        output.WriteLine($"seed {seed}: {ran} steps ({bursts} bursts of inputs in one frame), {restarts} restarts, {entered} scene entries, {itemViews} item views, {assemblyViews} assembly item views ({placed} pieces carried to their slots), longest lock {longest:0.00} s, scenes: {string.Join(", ", visited.Order())}");
         Assert.Empty(problems);
+        if (assembly) Assert.True(assemblyViews > 0 && placed > 0, $"the run opened {assemblyViews} assembly items and carried {placed} pieces");
         Assert.True(longest <= LongestLock, $"the touch lock stayed on for {longest:0.00} s, on {lockedWhere}");
         Assert.Contains("menu", visited);
         Assert.Contains("home2", visited);
@@ -167,6 +205,38 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             }
         }
         return new Vector2(monkey.Next(0, 1280), monkey.Next(0, 720));
+    }
+
+    private static Crayons.Colouring.PanelTolmControl? Tolm(GameWorld w) =>
+        w.Engine.FindObjectsOfType<Crayons.Colouring.PanelTolmControl>().FirstOrDefault();
+
+    /// <summary>The shipped assembly scenes' canvas numbers.</summary>
+    private static readonly int[] AssemblyCanvases = GameWorld.Library.Scenes.Keys
+        .Where(n => n.StartsWith("colorGame", StringComparison.Ordinal) && int.TryParse(n["colorGame".Length..], out _))
+        .Select(n => int.Parse(n["colorGame".Length..], System.Globalization.CultureInfo.InvariantCulture)).Order().ToArray();
+
+    /// <summary>What the strip's answer "image"+j+"_"+k does: canvas j's assembly screen, opening item k by itself (or none).</summary>
+    private static void JumpToAssembly(GameWorld w, Random monkey)
+    {
+        var n = AssemblyCanvases[monkey.Next(AssemblyCanvases.Length)];
+        Exchange.CanvasName = "Canvas" + n;
+        Exchange.nextItemNum = monkey.Next(3) == 0 ? monkey.Next(1, 8).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        w.Engine.Scenes.LoadScene("colorGame" + n);
+    }
+
+    /// <summary>Screen points of a piece of the open assembly item that takes touches, and of a point near its slot.</summary>
+    private static (Vector2 From, Vector2 To)? OpenPiece(GameWorld w, Random monkey)
+    {
+        if (Tolm(w) is not { isScale: true, currentItem: { } item } || w.Engine.MainCamera is not { } cam) return null;
+        var pieces = Enumerable.Range(1, 20).Select(j => item.Transform.Find("spread/piece" + j)?.GameObject)
+            .Where(p => p is { ActiveInHierarchy: true } && p.GetComponent<BoxCollider>() is { Enabled: true }).ToList();
+        if (pieces.Count == 0) return null;
+        var piece = pieces[monkey.Next(pieces.Count)]!;
+        if (item.Transform.Find("pos/" + piece.Name) is not { } slot) return null;
+        var near = new Vector3((float)(monkey.NextDouble() - 0.5), (float)(monkey.NextDouble() - 0.5), 0f);
+        var a = cam.WorldToScreenPoint(piece.Transform.Position);
+        var b = cam.WorldToScreenPoint(slot.Position + near);
+        return (new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
     }
 
     private static IEnumerable<string> Failures(GameWorld w) =>
