@@ -32,7 +32,10 @@ public sealed class PieceDrag
     {
         for (var i = 0; i < 5; i++) host.Frame(1f / 60f);
         var screen = engine.FindObjectOfType<PanelTolmControl>() ?? throw new InvalidOperationException("the scene has no assembly screen");
-        var tap = engine.MainCamera!.WorldToScreenPoint(screen.Transform.Find("item" + item)!.Position).XY();
+        // canvases 2 and 7 carry some items on holders of the screen
+        var found = screen.Transform.Find("item" + item) ?? screen.Transform.Find("lunpan/item" + item) ?? screen.Transform.Find("content/item" + item)
+            ?? throw new InvalidOperationException($"the scene has no item {item}");
+        var tap = engine.MainCamera!.WorldToScreenPoint(found.Position).XY();
         engine.Input.PointerDown(tap);
         engine.Input.PointerUp(tap);
         for (var i = 0; i < 120 && !screen.isScale; i++) host.Frame(1f / 60f);

@@ -46,11 +46,10 @@ public class AssemblySceneTests
         using var assembly = Open($"colorGame{n}", "Canvas" + n);
         var screen = assembly.Engine.FindObjectOfType<PanelTolmControl>()!;
         Assert.NotNull(screen.canvasaction?.GetComponent<Crayons.Pictures.CanvasAmbient>());
-        var items = Numbered(screen.Transform, "item");
         // canvases whose script hangs items under its holders keep them there while it runs
-        foreach (var holder in new[] { "lunpan", "content" })
-            if (screen.Transform.Find(holder) is { } h)
-                foreach (Transform c in h.Children) if (c.Name.StartsWith("item", StringComparison.Ordinal)) items.Add(c.GameObject);
+        var items = Enumerable.Range(1, 99)
+            .Select(k => (screen.Transform.Find("item" + k) ?? screen.Transform.Find("lunpan/item" + k) ?? screen.Transform.Find("content/item" + k))?.GameObject)
+            .TakeWhile(o => o is not null).Select(o => o!).ToList();
         Assert.Equal(paintItems.Count, items.Count);
         foreach (var item in items)
         {
