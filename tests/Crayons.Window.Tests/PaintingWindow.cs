@@ -9,18 +9,20 @@ namespace Crayons.Window.Tests;
 /// <summary>A painting screen of one canvas in a real window, driven with xdotool as a child would.</summary>
 internal sealed class PaintingWindow : IDisposable
 {
-    private PaintingWindow(int canvas)
+    private PaintingWindow(int canvas, Action<string>? beforeLoad)
     {
         Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
         W = new Window();
         Exchange.CanvasName2 = "Canvas" + canvas;
         new GameSetup().Configure(W.Engine);
+        beforeLoad?.Invoke(W.DataPath);
         W.Engine.Scenes.LoadNow("puzzleGame" + canvas);
         for (var i = 0; i < 10; i++) W.Host.Frame(1f / 60f);
         Draw = W.Engine.Find("PanelDraw")!.GetComponent<PanelDraw>()!;
     }
 
-    public static PaintingWindow Open(int canvas) => new(canvas);
+    /// <param name="beforeLoad">runs with the data folder before the scene loads (to leave saved line images there).</param>
+    public static PaintingWindow Open(int canvas, Action<string>? beforeLoad = null) => new(canvas, beforeLoad);
 
     public Window W { get; }
     public PanelDraw Draw { get; }
