@@ -36,10 +36,6 @@ public sealed class CanvasActions11s : CanvasController
     protected override bool layoutFirst => true;
     protected override CanvasRows Rows => Table;
 
-    /// <summary>The crossings of ultra[0] and ultra[1], once the finale has started them.</summary>
-    public TweenChain? LeftCrossing => _left;
-    public TweenChain? RightCrossing => _right;
-
     protected override void fillTables()
     {
         base.fillTables();

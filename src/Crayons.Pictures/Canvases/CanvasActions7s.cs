@@ -31,7 +31,7 @@ public sealed class CanvasActions7s : CanvasController
         .Ultra(5, pauses: false, FinaleStep.Tween(Motion.LocalMoveXTo(-1.01f).Over(1f)));
 
     /// <summary>The ten steps of the doll chain: the left half (out), then the right half (back in).</summary>
-    public static readonly (int Doll, float X)[] DollSteps =
+    private static readonly (int Doll, float X)[] DollSteps =
     [
         (0, -0.15599996f), (1, -1.08f), (2, -1.15f), (3, -1.22f), (4, -1.23f),
         (4, 0f), (3, 0f), (2, 0f), (1, 0f), (0, 0.957f),

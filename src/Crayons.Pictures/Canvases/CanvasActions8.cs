@@ -33,10 +33,6 @@ public sealed class CanvasActions8 : CanvasController
 
     protected override CanvasRows Rows => Table;
 
-    /// <summary>The crossings of ultra[0] and ultra[1], once the finale has started them.</summary>
-    public TweenChain? CloudCrossing => _cloud;
-    public TweenChain? TrainCrossing => _train;
-
     protected override void showAdd(GameObject obj) => obj.SetActive(true);
 
     protected override void holdAdd(GameObject obj, bool zoomed)
