@@ -18,7 +18,7 @@ public class AssemblyWindowTests
     [SkippableFact]
     public void Mode_button_guide_drag_drop_hue_step_done_and_the_assembly_is_back_on_the_next_visit()
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        SkipWhy.WithoutXdotool();
         using var w = new Window();
         var e = w.Engine;
         new GameSetup().Configure(e);

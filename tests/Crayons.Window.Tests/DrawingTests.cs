@@ -82,7 +82,7 @@ public class DrawingTests
         sliced.Transform.Position = new Vector3(-3f, -1.5f, 0f);
 
         var font = Window.GameFont();
-        Skip.If(font is null, "the game's font is not in content/fonts");
+        SkipWhy.If(font is null, "the game's font is not in content/fonts");
         w.Engine.Assets.Add(Font.DefaultName, font!);
         var text = w.Engine.CreateObject("text").AddComponent<TextMesh>();
         text.Text = "休息一下吧";

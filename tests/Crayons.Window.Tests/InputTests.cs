@@ -8,7 +8,7 @@ public class InputTests
     [SkippableFact]
     public void An_instant_click_reaches_a_touch_item_and_escape_is_a_key_not_a_quit()
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        SkipWhy.WithoutXdotool();
         using var w = new Window();
         w.AddCamera();
         var target = w.Engine.CreateObject("target");

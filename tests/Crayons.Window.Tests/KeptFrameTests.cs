@@ -128,7 +128,7 @@ public class KeptFrameTests
         w.Host.SetWindowSize(1024, 768);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (w.Engine.Screen.Width != 1024 && sw.Elapsed < TimeSpan.FromSeconds(5)) { w.Host.Frame(1f / 60f); Thread.Sleep(5); }
-        Skip.If(w.Engine.Screen.Width != 1024, "the display did not resize the window");
+        SkipWhy.If(w.Engine.Screen.Width != 1024, "the display did not resize the window");
         var px = w.Capture();
         Assert.Equal(1024, px.Width);
         Assert.Equal(768, px.Height);

@@ -13,7 +13,7 @@ public class MenuHomeWindowTests
     [SkippableFact]
     public void Start_choose_drag_open_a_canvas_paint_and_come_back_to_the_menu()
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        SkipWhy.WithoutXdotool();
         using var w = new Window();
         var setup = new GameSetup();
         setup.Configure(w.Engine);

@@ -11,7 +11,7 @@ internal sealed class PaintingWindow : IDisposable
 {
     private PaintingWindow(int canvas, Action<string>? beforeLoad)
     {
-        Skip.If(!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "xdotool is not installed");
+        SkipWhy.WithoutXdotool();
         W = new Window();
         Exchange.CanvasName2 = "Canvas" + canvas;
         new GameSetup().Configure(W.Engine);

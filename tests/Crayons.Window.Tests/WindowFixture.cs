@@ -13,7 +13,7 @@ internal sealed class Window : IDisposable
     /// <param name="assetsPath">the engine's assets folder; the program's own default when null.</param>
     public Window(int width = 1280, int height = 720, string? renderer = null, string? assetsPath = null)
     {
-        Skip.IfNot(SdlHost.DisplayAvailable(out var reason), "window tests need a display: " + reason);
+        SkipWhy.If(!SdlHost.DisplayAvailable(out var reason), "window tests need a display: " + reason);
         GameStatics.ResetForTests();
         DataPath = Path.Combine(Path.GetTempPath(), "crayons-window-" + Guid.NewGuid().ToString("N")[..10]);
         Engine = new Engine(new EngineOptions

@@ -63,6 +63,19 @@ public partial class PanelDraw
         Engine.Scenes.LoadScene(AssemblyScene(Exchange.CanvasName2));
     }
 
+    /// <summary>
+    /// The game is closing (the window's close button, a SIGTERM, the exit dialog's quit): what the
+    /// zoom-out keeps of the open item is kept now, the stroke under the finger ended first, before
+    /// the window goes.
+    /// </summary>
+    public void onQuit()
+    {
+        if (!isPaint) return;
+        if (isHand) touchUpPaint();
+        savePng();
+        if (isHaveColor) storeScore();
+    }
+
     /// <summary>The canvas reports itself, the menu music comes back and the background is let go.</summary>
     private void leaveScreen()
     {

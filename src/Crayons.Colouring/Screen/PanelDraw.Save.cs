@@ -32,6 +32,9 @@ public partial class PanelDraw
             if (errors[i] is string e) Engine.Log.Error($"save {Path.Combine(folder, (i + 1) + ".png")}: {e}");
     }
 
+    /// <summary>The zoomed item's score, under its key.</summary>
+    private void storeScore() => Engine.Prefs.SetInt(ScoreKey(Exchange.CanvasName2, currentItemNum), currentPoint);
+
     /// <summary>Preference key of item k's score.</summary>
     public static string ScoreKey(string canvasName, int k) => "ck_" + canvasName + "_item" + k;
 }

@@ -57,6 +57,7 @@ public partial class PanelDraw
         keyMonitor.getInstance().CurrentReceiver = GameObject;
         Engine.Events.AddListener<Color>(Messages.Color, onChangeColor);
         Engine.Events.AddListener(Messages.OnChuoCallBack, onChuoCallBack);
+        Engine.Device.QuitCalled += onQuit;
 
         loadItem();
         // the canvas background is the canvas root's own when the scene names none: known only now
@@ -94,6 +95,8 @@ public partial class PanelDraw
                 .SetLoops(-1, LoopType.Yoyo);
         }
     }
+
+    protected override void OnDestroy() => Engine.Device.QuitCalled -= onQuit;
 
     /// <summary>Finds the canvas root, the child named after the canvas, and the canvas background when unset.</summary>
     public void loadItem()

@@ -208,7 +208,7 @@ public partial class PanelDraw
         var itemName = "item" + currentItemNum;
         if (isHaveColor)
         {
-            Engine.Prefs.SetInt(ScoreKey(Exchange.CanvasName2, currentItemNum), currentPoint);
+            storeScore();
             if (colorInstantiate is not null && currentItem is not null)
                 Destroy(Instantiate(colorInstantiate, currentItem.Position), 0.5f);
             panel_action?.SendMessage(Messages.HaveColor, itemName);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SDL;
 using static SDL.SDL3;
 
@@ -9,8 +10,8 @@ namespace Crayons.Platform.Sdl;
 /// Runs an engine in a desktop window through SDL3: the window's events become the engine's
 /// input (mouse and the first finger of a touch screen as the child's finger, pointer positions
 /// in pixels from the lower-left corner; keys), each frame steps the engine and draws its scene.
-/// The close button goes through <see cref="Device.Quit"/>, as the game's own quit does;
-/// Escape is only a key.
+/// The close button goes through <see cref="Device.Quit"/>, as the game's own quit does, and
+/// so do SIGTERM and SIGINT; Escape is only a key.
 /// </summary>
 public sealed unsafe class SdlHost : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed unsafe class SdlHost : IDisposable
     private SDL_FingerID? _finger;
     private bool _mouseDown;
     private bool _disposed;
+    private readonly List<PosixSignalRegistration> _signals = new();
 
     /// <summary>
     /// Opens the window. It draws through OpenGL where a 3.3 context can be had, otherwise
@@ -70,6 +72,27 @@ public sealed unsafe class SdlHost : IDisposable
         }
         _drawer = new SdlDrawer(_gpu);
         SyncScreenSize();
+        CloseOnSignals();
+    }
+
+    // The runtime takes SIGTERM and SIGINT before SDL can, and would end the process at once, with
+    // the open item's paint unsaved. Instead they ask the window to close, as its close button does:
+    // the frame loop sees the request on the game's own thread and the game quits the usual way.
+    private void CloseOnSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { _signals.Add(PosixSignalRegistration.Create(signal, AskToClose)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    private static void AskToClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        var e = new SDL_Event();
+        e.type = (uint)SDL_EventType.SDL_EVENT_QUIT;
+        SDL_PushEvent(&e);
     }
 
     public Engine Engine { get; }
@@ -108,6 +131,12 @@ public sealed unsafe class SdlHost : IDisposable
     // can refuse one connection; a few short retries ride that out.
     private static bool InitVideo(SDL_InitFlags flags)
     {
+        // With no Wayland display SDL still tries Wayland first, and libwayland prints "error:
+        // XDG_RUNTIME_DIR is invalid or not set" to the game's output before SDL falls back to X11,
+        // the only way left; asked for X11 straight away, nothing is printed.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && string.IsNullOrEmpty(SDL_GetHint(SDL_HINT_VIDEO_DRIVER)))
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
         for (var attempt = 0; ; attempt++)
         {
             if (SDL_InitSubSystem(flags)) return true;
@@ -304,6 +333,7 @@ public sealed unsafe class SdlHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var s in _signals) s.Dispose();
         _drawer.Dispose();
         _gpu.Dispose();
         SDL_DestroyWindow(_window);
