@@ -44,9 +44,12 @@ internal sealed class PaintingWindow : IDisposable
         W.RunWhile("xdotool", $"mousemove {At(target.Transform.Position.XY())} click 1", () => Draw.isPaint && !Draw.isScale);
     }
 
-    /// <summary>The world point of a pixel of the zoomed line.</summary>
-    public Vector2 World(ItemData line, float px, float py) =>
-        line.P3 + new Vector2(px, py) * (line.SCALE * Draw.Transform.LocalScale.X / 100f);
+    /// <summary>The world point of a pixel of the zoomed line, through where its pixel origin "p3" stands now (turned parts too).</summary>
+    public Vector2 World(ItemData line, float px, float py)
+    {
+        var origin = Draw.currentItem!.Find("line" + (Draw.itemDataList.IndexOf(line) + 1) + "/p3")!;
+        return origin.TransformPoint(new Vector3(px / 100f, py / 100f, 0f)).XY();
+    }
 
     /// <summary>Strokes across the middle three fifths of a run of one sub-region; gives the stroke's ends.</summary>
     public (Vector2 A, Vector2 B) Stroke(ItemData line, (int Row, int X0, int X1) run)

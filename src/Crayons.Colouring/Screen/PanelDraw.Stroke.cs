@@ -34,8 +34,8 @@ public partial class PanelDraw
     }
 
     /// <summary>
-    /// Touch-down in item view. The first line in list order whose region map is paintable under the
-    /// touch takes the stroke; <paramref name="nearestHit"/> is the name of the nearest collider under
+    /// Touch-down in item view. The first line (drawn on top first, then in list order) whose region
+    /// map is paintable under the touch takes the stroke; <paramref name="nearestHit"/> is the name of the nearest collider under
     /// the touch (null for none), which decides between a sticker, a control and a background stroke.
     /// </summary>
     public StrokeStart touchDownPaint(Vector2 world, string? nearestHit)
@@ -44,8 +44,9 @@ public partial class PanelDraw
         v2CurrentItemPosMove = currentItem is null ? Vector2.Zero : currentItem.Position.XY() + new Vector2(0f, 0.1f);
         RenewMappings();
         var found = false;
-        for (var k = 0; k < itemDataList.Count; k++)
+        for (var n = 0; n < itemDataList.Count; n++)
         {
+            var k = n < strokeOrder.Count ? strokeOrder[n] : n;
             var line = itemDataList[k];
             var px = PixelOnLine(line, world);
             if (!(px.X >= 0 && px.X < line.CheckWidth && px.Y >= 0 && px.Y < line.CheckHeight)) continue;

@@ -64,6 +64,7 @@ public partial class PanelDraw
         bgP3 = bgPaint?.Transform.Find("p3")?.Position.XY() ?? Vector2.Zero;
 
         var palette = new List<Color>();
+        var depths = new List<int>();
         foreach (var line in zoomedLines)
         {
             var check = ChildSprite(line, "check");
@@ -73,11 +74,17 @@ public partial class PanelDraw
             var data = new ItemData(LinePixels.Copy(check.Texture), p3, z, check.Texture.Width, check.Texture.Height, draw.Texture);
             itemDataList.Add(data);
             lineOrigins.Add(line.Find("p3"));
+            depths.Add(ChildRenderer(line, "draw")?.SortingOrder ?? 0);
             data.getCurrent();
             if (line.GameObject.GetComponent<ItemColor>() is { } colours)
                 foreach (var c in colours.getColor())
                     if (!palette.Contains(c)) palette.Add(c);
         }
+
+        // a part that turns on its own floats over the lines below it: where lines overlap, the one
+        // drawn on top takes the stroke, and among lines drawn alike the first in line order
+        strokeOrder.Clear();
+        strokeOrder.AddRange(Enumerable.Range(0, depths.Count).OrderByDescending(k => depths[k]));
 
         isScale = false;
         isPaint = true;
@@ -204,6 +211,7 @@ public partial class PanelDraw
         LockScreen.getInstance().unlockAll();
         itemDataList.Clear();
         lineOrigins.Clear();
+        strokeOrder.Clear();
 
         var itemName = "item" + currentItemNum;
         if (isHaveColor)

@@ -151,6 +151,9 @@ public partial class PanelDraw : Component
     /// <summary>Each line's pixel origin marker "p3" (null for a line without one), in the order of <see cref="itemDataList"/>.</summary>
     private readonly List<Transform?> lineOrigins = new();
 
+    /// <summary>Indices into <see cref="itemDataList"/> in the order a touch-down tries them: the line drawn on top first.</summary>
+    private readonly List<int> strokeOrder = new();
+
     /// <summary>A brush step changed a line pixel of the zoomed item since zoom-in, painting or erasing.</summary>
     public bool isHaveColor;
 

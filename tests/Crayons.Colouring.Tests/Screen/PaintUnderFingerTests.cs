@@ -54,4 +54,22 @@ public class PaintUnderFingerTests
         var (from, to, _) = w.RunOnLine();
         AssertPaintedUnder(w, draw, from, to);
     }
+
+    // the record of canvas 11 turns on its own, so it floats over the turntable, whose line 1 is
+    // paintable under it too: the touch belongs to what the child sees, the record
+    [Fact]
+    public void Where_a_part_that_turns_lies_over_another_line_the_part_takes_the_stroke()
+    {
+        using var w = new ScreenWorld(11, 1280, 720);
+        w.ZoomIn(5);
+        var (from, to, _) = w.RunOnLine(2);
+        var under = w.ScreenToTexel(w.Draw.currentItem!.Find("line1/draw")!.GameObject.GetComponent<SpriteRenderer>()!, (from + to) / 2f);
+        var turntable = w.Draw.itemDataList[0];
+        Assert.NotEqual(0, turntable.Check[(int)MathF.Round(under.Y) * turntable.CheckWidth + (int)MathF.Round(under.X)].a);
+
+        w.Down((from + to) / 2f);
+        Assert.Equal(2, w.Draw.currentCheckIndex);
+        w.Up((from + to) / 2f);
+        AssertPaintedUnder(w, w.Draw.currentItem!.Find("line3/draw")!.GameObject.GetComponent<SpriteRenderer>()!, from, to);
+    }
 }
