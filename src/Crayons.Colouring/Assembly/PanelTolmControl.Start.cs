@@ -78,26 +78,26 @@ public partial class PanelTolmControl
     private void LayOutButtons()
     {
         buttonBack.SetSpriteScale(0.6f, 0.6f);
-        PlaceOnce(buttonBack, new Vector2(85f, -80f));
+        buttonBack.PlaceOnce(new Vector2(85f, -80f));
         if (buttonBack is not null) buttonBack.Transform.LocalScale = Vector3.One;
         buttonDone.SetSpriteScale(0.6f, 0.6f);
         buttonNormal.SetSpriteScale(0.6f, 0.6f);
-        PlaceOnce(buttonNormal, new Vector2(220f, -80f));
+        buttonNormal.PlaceOnce(new Vector2(220f, -80f));
         if (buttonNormal is not null) buttonNormal.Transform.LocalScale = Vector3.One;
 
         buttonLeft = LocalOf(buttonBack);
         buttonLeft2 = LocalOf(buttonNormal);
         SetLocal(buttonNormal, buttonLeft - new Vector3(2.5f, 0f, 0f));
 
-        PlaceOnce(buttonTiny, new Vector2(-110f, -90f));
+        buttonTiny.PlaceOnce(new Vector2(-110f, -90f));
         buttonTinySave = LocalOf(buttonTiny);
-        PlaceOnce(buttonDone, new Vector2(-120f, 100f));
+        buttonDone.PlaceOnce(new Vector2(-120f, 100f));
         buttonDoneSave = LocalOf(buttonDone);
 
         if (buttonMore is not null)
         {
             buttonMore.SetSpriteScale(0.6f, 0.6f);
-            PlaceOnce(buttonMore, null);
+            buttonMore.PlaceOnce();
             var ready = ADControl.getInstance().isIconADReady();
             if (ready)
             {
@@ -118,7 +118,7 @@ public partial class PanelTolmControl
             buttonMore?.GetComponent<ScreenAnchor>()?.SetSafeArea();
         }
 
-        PlaceOnce(buttonPush, null);
+        buttonPush.PlaceOnce();
         buttonPushSave = LocalOf(buttonPush);
         buttonDoneSave = LocalOf(buttonDone);
         foreach (var b in new[] { buttonPush, buttonDone, buttonTiny })
@@ -150,14 +150,6 @@ public partial class PanelTolmControl
         Ready();
     }
 
-    /// <summary>Places an object by its screen anchor once (with a new offset when given), then switches the anchor off.</summary>
-    private static void PlaceOnce(GameObject? o, Vector2? offset)
-    {
-        if (o?.GetComponent<ScreenAnchor>() is not { } anchor) return;
-        if (offset is Vector2 px) anchor.PixelOffset = px;
-        anchor.Apply();
-        anchor.Enabled = false;
-    }
 
     private static Vector3 LocalOf(GameObject? o) => o?.Transform.LocalPosition ?? Vector3.Zero;
 

@@ -64,19 +64,19 @@ public partial class PanelDraw
         bg.SetSpriteScale(1.1f, 1.1f);
         UIAlignment();
 
-        PlaceOnce(buttonNormalAll, new Vector2(190f, -70f));
-        PlaceOnce(buttonBack, null);
+        buttonNormalAll.PlaceOnce(new Vector2(190f, -70f));
+        buttonBack.PlaceOnce();
         buttonLeft = buttonBack?.Transform.LocalPosition ?? Vector3.Zero;
         buttonLeft2 = buttonNormalAll?.Transform.LocalPosition ?? Vector3.Zero;
         if (buttonNormalAll is not null) buttonNormalAll.Transform.LocalPosition = buttonLeft - new Vector3(1.5f, 0f, 0f);
 
-        PlaceOnce(buttonDone, new Vector2(-80f, -80f));
+        buttonDone.PlaceOnce(new Vector2(-80f, -80f));
         if (buttonDone is not null) buttonDone.Transform.LocalPosition = new Vector3(1.5f - buttonLeft.X, buttonLeft.Y, buttonLeft.Z);
         SetSprite(buttonDone, RandomSticker());
 
         // The eraser waits where every zoom-out leaves it (4 beyond its item-view place): just 1.5 beyond
         // the mirrored back button, a scaled-down screen lets its edge peek in at the right in canvas view.
-        PlaceOnce(buttonEraser, new Vector2(-200f, -80f));
+        buttonEraser.PlaceOnce(new Vector2(-200f, -80f));
         if (buttonEraser is not null) buttonEraser.Transform.LocalPosition = new Vector3(4f - buttonLeft2.X, buttonLeft.Y, buttonLeft.Z);
 
         LockScreen.getInstance().unlockAll();
@@ -86,7 +86,7 @@ public partial class PanelDraw
 
         // The shared screen serves every canvas; the mode button shows only where the canvas has an assembly screen.
         buttonMenu2?.SetActive(Engine.Scenes.Contains(AssemblyScene(Exchange.CanvasName2)));
-        PlaceOnce(buttonMenu2, null);
+        buttonMenu2.PlaceOnce();
 
         if (buttonMore is not null)
         {
@@ -183,14 +183,6 @@ public partial class PanelDraw
 
     private string RandomSticker() => "tiny" + Engine.Random.RangeInclusive(1, maxTinyNum);
 
-    /// <summary>Places an object by its screen anchor once (with a new offset when given), then leaves it where it is.</summary>
-    private static void PlaceOnce(GameObject? o, Vector2? offset)
-    {
-        if (o?.GetComponent<ScreenAnchor>() is not { } anchor) return;
-        if (offset is Vector2 px) anchor.PixelOffset = px;
-        anchor.Apply();
-        anchor.Enabled = false;
-    }
 
     private static void MoveLocalX(GameObject? o, float dx)
     {
