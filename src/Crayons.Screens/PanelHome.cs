@@ -10,8 +10,9 @@ namespace Crayons.Screens;
 /// canvas on the painting screen after the loading pop-up; the back key returns to the menu.
 /// One class for the scenes "home" (back from the painting screen: <see cref="isMenu1"/> set,
 /// the strip comes back where the child tapped) and "home2" (from the menu: initial position).
-/// The buttons come from the list <see cref="canvases"/>: one button per canvas in each copy,
-/// named "canvas" + N, in columns of two; a copy is as long as its columns.
+/// The buttons come from the list <see cref="canvases"/>: one button per canvas in each copy
+/// (the list again where a window is wider than one copy), named "canvas" + N, in columns of
+/// two; a copy is as long as its columns.
 /// </summary>
 public sealed class PanelHome : Component
 {
@@ -74,21 +75,39 @@ public sealed class PanelHome : Component
             throw new InvalidOperationException($"home: {canvases.Length} canvases but {pictures.Length} pictures");
         if (buttonInstantiate is null || content1 is null || content2 is null)
             throw new InvalidOperationException("home: a list of canvases needs buttonInstantiate, content1 and content2");
-        buttons = MakeButtons(content1.Transform);
-        buttons2 = MakeButtons(content2.Transform);
+        var repeats = RepeatsToCover(canvases.Length, VisibleWidth(), scale);
+        buttons = MakeButtons(content1.Transform, repeats);
+        buttons2 = MakeButtons(content2.Transform, repeats);
     }
 
-    private GameObject[] MakeButtons(Transform copy)
+    private GameObject[] MakeButtons(Transform copy, int repeats)
     {
-        var made = new GameObject[canvases.Length];
-        for (var i = 0; i < canvases.Length; i++)
+        var n = canvases.Length;
+        var made = new GameObject[n * repeats];
+        for (var i = 0; i < made.Length; i++)
         {
             var b = Instantiate(buttonInstantiate!, copy);
-            b.Name = ButtonPrefix + canvases[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (b.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = pictures[i];
+            b.Name = ButtonPrefix + canvases[i % n].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (b.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = pictures[i % n];
             made[i] = b;
         }
         return made;
+    }
+
+    /// <summary>The visible width in units, which the wraps measure against.</summary>
+    private static float VisibleWidth() => UIadaptation.ScreenScale_Base16_9 * 12.8f;
+
+    /// <summary>
+    /// How many times a copy holds the list. Two copies end to end cover the window only while one
+    /// copy is at least as wide as it (on a wide window a short strip left a gap once per cycle), so
+    /// on such a window each copy holds the list again; on 16:9 and narrower it holds it once.
+    /// </summary>
+    public static int RepeatsToCover(int buttonCount, float visibleWidth, float scale)
+    {
+        if (buttonCount <= 0 || scale <= 0f) return 1;
+        var repeats = 1;
+        while (StripLengthOf(buttonCount * repeats) * scale < visibleWidth && repeats < 64) repeats++;
+        return repeats;
     }
 
     /// <summary>Length of one strip copy of <paramref name="buttonCount"/> buttons: its columns of two, one step each.</summary>
@@ -126,7 +145,7 @@ public sealed class PanelHome : Component
             var p = isMenu1 ? Exchange.selectMapContentX : Exchange.selectMapContentX2;
             c.LocalPosition = new Vector3(p, 0f, 0f);
         }
-        screenW = UIadaptation.ScreenScale_Base16_9 * 12.8f;
+        screenW = VisibleWidth();
         if (content1 is not null)
         {
             var z = content1.Transform.LocalPosition.Z;

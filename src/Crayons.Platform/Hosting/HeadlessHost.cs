@@ -69,8 +69,11 @@ public sealed class HeadlessHost : IDisposable
         Step(2);
     }
 
-    /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>,
+    /// rests there for <paramref name="hold"/> frames (a finger that stops before it lifts), releases.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 0)
     {
         PointerDown(from.X, from.Y);
         Step();
@@ -80,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
             PointerMove(p.X, p.Y);
             Step();
         }
+        Step(hold);
         PointerUp(to.X, to.Y);
         Step();
     }

@@ -12,9 +12,9 @@ public class HomeTests
     /// The home screen "home2" with the strip's list replaced before anything wakes: canvases
     /// 1 to <paramref name="count"/>, each with the picture of canvas 13.
     /// </summary>
-    private static GameWorld HomeOf(int count)
+    private static GameWorld HomeOf(int count, int width = 1280, int height = 720)
     {
-        var w = new GameWorld("menu");
+        var w = new GameWorld("menu", width: width, height: height);
         w.Engine.Scenes.Register("homeLong", e =>
         {
             GameContent.Library.Scenes["home2"].Build(e);
@@ -76,47 +76,95 @@ public class HomeTests
         }
     }
 
-    /// <summary>After every frame of a drag: the copies lie end to end and cover the whole screen.</summary>
-    private static void DragChecked(GameWorld w, float fromX, float toX, int steps = 30)
+    /// <summary>The copies lie end to end and cover the whole width the window shows.</summary>
+    private static void AssertCovered(GameWorld w)
     {
         var h = w.Home;
-        var y = 360f;
+        var a = X(h.content1!);
+        var b = X(h.content2!);
+        var left = MathF.Min(a, b);
+        var half = h.screenW / 2f;
+        Assert.Equal(h.contentL, MathF.Abs(a - b), 0.01f);
+        Assert.True(left <= -half && left + 2 * h.contentL >= half, $"copies at {a} and {b} leave a gap on a screen {h.screenW} wide");
+    }
+
+    /// <summary>A drag checked after every frame; the finger rests before it lifts, so the strip stays where it was left.</summary>
+    private static void DragChecked(GameWorld w, float fromX, float toX, int steps = 30)
+    {
+        var y = w.Engine.Screen.Height / 2f;
         w.Host.PointerDown(fromX, y);
         w.Host.Step();
         for (var i = 1; i <= steps; i++)
         {
             w.Host.PointerMove(fromX + (toX - fromX) * i / steps, y);
             w.Host.Step();
-            var a = X(h.content1!);
-            var b = X(h.content2!);
-            var left = MathF.Min(a, b);
-            Assert.Equal(h.contentL, MathF.Abs(a - b), 0.01f);
-            Assert.True(left <= -6.4f && left + 2 * h.contentL >= 6.4f, $"copies at {a} and {b} leave a gap on screen");
+            AssertCovered(w);
         }
+        w.Host.Step(10);
         w.Host.PointerUp(toX, y);
         w.Host.Step();
     }
 
     [Theory]
-    [InlineData(10)]
-    [InlineData(22)]
-    public void Dragging_further_than_a_strip_either_way_never_runs_out_of_buttons(int count)
+    [InlineData(10, 1280, 720)]
+    [InlineData(22, 1280, 720)]
+    [InlineData(10, 2340, 1080)] // 19.5:9, wider than one copy of ten
+    [InlineData(10, 1728, 720)]  // 2.4:1
+    [InlineData(22, 1728, 720)]
+    public void Dragging_further_than_a_strip_either_way_never_runs_out_of_buttons(int count, int width, int height)
     {
-        using var w = HomeOf(count);
+        using var w = HomeOf(count, width, height);
         var h = w.Home;
         var start = h.Content!.LocalPosition.X;
-        // drags of 1100 px (11 units) to the left, well past two strip widths
-        var drags = (int)MathF.Ceiling(2.2f * h.contentL / 11f);
+        // drags of 1100 px to the left, well past two strip widths
+        var unitsPerDrag = 1100f * h.screenW / width;
+        var drags = (int)MathF.Ceiling(2.2f * h.contentL / unitsPerDrag);
         for (var k = 0; k < drags; k++) DragChecked(w, 1200f, 100f);
-        Assert.Equal(start - 11f * drags, h.Content.LocalPosition.X, 0.05f);
+        Assert.Equal(start - unitsPerDrag * drags, h.Content.LocalPosition.X, 0.05f);
         // the leading copy jumped to the right of the other
         var l1 = h.content1!.Transform.LocalPosition.X;
         var l2 = h.content2!.Transform.LocalPosition.X;
         Assert.True(l1 == l2 + h.contentL || l2 == l1 + h.contentL, $"{l1} and {l2} are not one strip apart");
 
         for (var k = 0; k < 2 * drags; k++) DragChecked(w, 100f, 1200f);
-        Assert.Equal(start + 11f * drags, h.Content.LocalPosition.X, 0.05f);
+        Assert.Equal(start + unitsPerDrag * drags, h.Content.LocalPosition.X, 0.05f);
         Assert.Empty(w.Host.Problems);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2340, 1080)]
+    public void A_flick_carries_the_strip_on_and_it_stays_covered_until_it_stops(int width, int height)
+    {
+        using var w = HomeOf(10, width, height);
+        var h = w.Home;
+        var y = height / 2f;
+        w.Host.Drag(new Vector2(width * 0.8f, y), new Vector2(width * 0.2f, y), steps: 6);
+        var released = h.Content!.LocalPosition.X;
+        var area = h.GetComponent<ScrollArea>()!;
+        Assert.True(area.IsCoasting);
+        for (var i = 0; i < 300 && area.IsCoasting; i++)
+        {
+            w.Host.Step();
+            AssertCovered(w);
+        }
+        Assert.False(area.IsCoasting);
+        Assert.True(h.Content.LocalPosition.X < released - 1f, "the strip stopped dead");
+        Assert.Null(h.Loading);
+    }
+
+    [Fact]
+    public void A_copy_repeats_its_list_only_where_one_copy_is_narrower_than_the_window()
+    {
+        Assert.Equal(1, PanelHome.RepeatsToCover(10, 12.8f, 1f));
+        Assert.Equal(1, PanelHome.RepeatsToCover(10, 9.6f, 1f));
+        Assert.Equal(2, PanelHome.RepeatsToCover(10, 15.6f, 1f));
+        Assert.Equal(2, PanelHome.RepeatsToCover(10, 17.28f, 1f));
+        Assert.Equal(1, PanelHome.RepeatsToCover(22, 17.28f, 1f));
+        using var w = HomeOf(10, 2340, 1080);
+        Assert.Equal(20, w.Home.buttons.Length);
+        Assert.Equal(w.Home.buttons[0].Name, w.Home.buttons[10].Name);
+        Assert.True(w.Home.contentL >= w.Home.screenW);
     }
 
     [Theory]
