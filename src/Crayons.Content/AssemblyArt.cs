@@ -174,8 +174,18 @@ internal sealed class AssemblyArt
         return dst;
     }
 
-    /// <summary>The sprites of the pictures, named for the item: item view, canvas view (+ "s") and pieces.</summary>
+    private (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces)? _sprites;
+
+    /// <summary>
+    /// The sprites of the pictures, named for the item: item view, canvas view (+ "s") and pieces;
+    /// made once and shared by every build, as the painting screen's line layers are.
+    /// </summary>
     public (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) Sprites(string name)
+    {
+        lock (Made) return _sprites ??= MakeSprites(name);
+    }
+
+    private (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) MakeSprites(string name)
     {
         var half = new Vector2(0.5f, 0.5f);
         var ppu = 100f * Scale;

@@ -13,9 +13,11 @@ public class AssemblyItemTests
             { "name": "item1", "assembly": "house", "position": [1, -1], "sortingOrder": 10 } ] } ] }
         """;
 
-    private static (TestWorld World, GameObject Item) Build(ContentFolder folder)
+    private static (TestWorld World, GameObject Item) Build(ContentFolder folder) =>
+        Build(ContentLibrary.Read(folder.Root, GameContent.Registry, ArtLibrary.Bake(folder.Root, folder.CacheDir)));
+
+    private static (TestWorld World, GameObject Item) Build(ContentLibrary lib)
     {
-        var lib = ContentLibrary.Read(folder.Root, GameContent.Registry, ArtLibrary.Bake(folder.Root, folder.CacheDir));
         var w = new TestWorld();
         lib.Install(w.Engine);
         w.Engine.Scenes.LoadNow("colorGame1");
@@ -63,6 +65,20 @@ public class AssemblyItemTests
         Assert.Equal(0f, door.X, 2);
         Assert.Equal((160f - 105f - 80f) / 100f, door.Y, 1);
         Assert.Equal(0f, pos.Transform.Find("piece1")!.LocalPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_second_visit_shares_the_first_ones_pictures()
+    {
+        using var folder = new ContentFolder().With("art/house.svg", ContentFolder.House).With("scenes/colorGame1.json", Scene);
+        var lib = ContentLibrary.Read(folder.Root, GameContent.Registry, ArtLibrary.Bake(folder.Root, folder.CacheDir));
+        var (w1, first) = Build(lib);
+        var (w2, second) = Build(lib);
+        using var a = w1;
+        using var b = w2;
+        Sprite Of(GameObject item, string path) => item.Transform.Find(path)!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Same(first.GetComponent<SpriteRenderer>()!.Sprite, second.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(Of(first, "spread/piece2"), Of(second, "spread/piece2"));
     }
 
     [Fact]
