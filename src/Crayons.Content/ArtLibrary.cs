@@ -18,7 +18,7 @@ namespace Crayons.Content;
 public sealed class ArtLibrary
 {
     // Bump when baking changes, so old cache entries are not used.
-    private const string BakerVersion = "art-1";
+    private const string BakerVersion = "art-2";
 
     private static readonly Dictionary<string, ArtLibrary> Loaded = new();
     private static readonly Lock LoadLock = new();
