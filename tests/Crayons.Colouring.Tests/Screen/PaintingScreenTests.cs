@@ -101,6 +101,25 @@ public class PaintingScreenTests
     }
 
     [Fact]
+    public void A_sticker_dropped_on_the_pen_tray_is_drawn_above_everything_of_the_screen_but_the_pop_ups()
+    {
+        using var w = new ScreenWorld();
+        w.ZoomIn(1);
+        w.Host.StepSeconds(0.6f);
+        var tray = w.Engine.Find("PanelDraw/panel_down/panel_downPen")!;
+        w.Stroke(w.ScreenOf(w.Draw.buttonDone!), w.ScreenOf(tray) + new Vector2(40f, 0f));
+        var sticker = Assert.Single(w.Draw.tinyList).GetComponent<SpriteRenderer>()!;
+
+        var drawn = new List<Renderer>();
+        DrawOrder.Collect(w.Engine, drawn);
+        var popups = SortingLayers.IndexOf("Popup");
+        var at = drawn.IndexOf(sticker);
+        Assert.True(SortingLayers.IndexOf(sticker.SortingLayerName) < popups);
+        Assert.All(drawn.Take(at), r => Assert.True(SortingLayers.IndexOf(r.SortingLayerName) < popups));
+        Assert.All(drawn.Skip(at + 1), r => Assert.True(SortingLayers.IndexOf(r.SortingLayerName) >= popups, r.GameObject.Path + " is drawn over the sticker"));
+    }
+
+    [Fact]
     public void A_sticker_is_dragged_out_of_the_button_moved_put_back_and_all_go_at_zoom_out()
     {
         using var w = new ScreenWorld();
