@@ -214,7 +214,7 @@ public sealed class PanelColorDown : Component
         // A palette larger than the tray shows the colours the crayons can carry and no more.
         var count = Math.Min(list.Count, buttons.Length);
         if (buttons.Length == 0) return;
-        var n = Rand(1, Math.Max(1, count));
+        var n = PickVisible(list, count);
 
         if (currentButton is not null)
         {
@@ -413,6 +413,19 @@ public sealed class PanelColorDown : Component
     }
 
     private int Rand(int min, int max) => Engine.Random.RangeInclusive(min, max);
+
+    /// <summary>
+    /// The crayon (from 1) picked at zoom-in: one of the first <paramref name="count"/> colours at
+    /// random, among those that show on the sheet, so the first strokes never seem to do nothing;
+    /// any of them when none does.
+    /// </summary>
+    private int PickVisible(List<Color> list, int count)
+    {
+        var visible = new List<int>(count);
+        for (var i = 0; i < count; i++)
+            if (SheetColour.IsVisible(list[i])) visible.Add(i + 1);
+        return visible.Count == 0 ? Rand(1, Math.Max(1, count)) : visible[Rand(0, visible.Count - 1)];
+    }
 
     private static GameObject? Part(GameObject pen, string name) => pen.Transform.Find(name)?.GameObject;
 

@@ -27,6 +27,30 @@ public class PaintingScreenTests
         Assert.Equal(palette[picked], w.Draw.currentColor);
     }
 
+    [Theory]
+    // white and cream seem to paint nothing on the sheet: the pick is among the colours that show
+    [InlineData("#ffffff,#fffaf0,#eb5757,#fdfbf5", "#eb5757")]
+    [InlineData("#fffaf0,#2f80ed,#ffffff,#6fcf97", "#2f80ed,#6fcf97")]
+    // nothing shows: any crayon still comes up
+    [InlineData("#ffffff,#fffaf0", "#ffffff,#fffaf0")]
+    public void The_crayon_picked_at_zoom_in_is_one_that_shows_on_the_sheet(string palette, string picks)
+    {
+        using var w = new ScreenWorld();
+        var colours = palette.Split(',').Select(Hex).ToList();
+        var allowed = picks.Split(',').Select(Hex).ToList();
+        var seen = new HashSet<Color>();
+        for (var i = 0; i < 40; i++)
+        {
+            w.Tray.onUp(colours);
+            w.Host.Step();
+            Assert.Contains(w.Draw.currentColor, allowed);
+            seen.Add(w.Draw.currentColor);
+        }
+        Assert.Equal(allowed.Count, seen.Count);
+
+        static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : throw new ArgumentException(s);
+    }
+
     [Fact]
     public void A_stroke_paints_only_its_sub_region_and_the_eraser_brings_white_back()
     {
