@@ -49,12 +49,12 @@ public class MenuHomeWindowTests
         // already on disk, before anything closes
         Assert.Contains("\"boy\"", File.ReadAllText(Path.Combine(w.DataPath, Preferences.FileName)));
 
-        // drag the strip to the left by 600 px
+        // drag the strip to the left by 600 px; the finger rests before it lifts, so the strip does not carry on
         var home = e.Find("PanelHome")!.GetComponent<PanelHome>()!;
         for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
         var before = home.Content!.LocalPosition.X;
         var path = string.Join(" ", Enumerable.Range(1, 12).Select(i => $"mousemove {wx + 1000 - 50 * i} {wy + 360} sleep 0.03"));
-        w.RunWhile("xdotool", $"mousemove {wx + 1000} {wy + 360} mousedown 1 sleep 0.05 {path} mouseup 1", () => !home.GetComponent<ScrollArea>()!.IsDragging);
+        w.RunWhile("xdotool", $"mousemove {wx + 1000} {wy + 360} mousedown 1 sleep 0.05 {path} sleep 0.25 mouseup 1", () => !home.GetComponent<ScrollArea>()!.IsDragging);
         var moved = before - home.Content.LocalPosition.X;
         Assert.True(moved > 5.5f && moved < 6.5f, $"the strip moved {moved}");
         var strip = w.Capture();
