@@ -17,6 +17,9 @@ public sealed class GameSetup
 
     public string FirstScene { get; private set; } = DemoScene.Name;
 
+    /// <summary>The game's content once <see cref="Configure"/> found it.</summary>
+    public ContentLibrary? Library { get; private set; }
+
     /// <summary>Prepares the engine; a content file with a fault throws <see cref="ContentException"/>.</summary>
     public void Configure(Engine engine)
     {
@@ -25,10 +28,12 @@ public sealed class GameSetup
         if (ContentLibrary.LoadFont(content) is { } font) engine.Assets.Add(Font.DefaultName, font);
         // scenes name their clips, so the sounds go in first
         SoundLibrary.Install(engine, Path.Combine(content, "sounds"));
-        var library = ContentLibrary.Load(content, Registry.Value);
+        var library = Library = ContentLibrary.Load(content, Registry.Value);
         // a broken content file stops the game at start, not in the middle of a child's visit
         library.Validate();
         library.Install(engine);
+        // art stays deflated until a scene shows it, and goes back when the scene goes
+        ArtHolding.GiveBackAtSceneLoads(engine, library.Art);
         engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();
         if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
     }

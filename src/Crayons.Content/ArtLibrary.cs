@@ -18,7 +18,7 @@ namespace Crayons.Content;
 public sealed class ArtLibrary
 {
     // Bump when baking changes, so old cache entries are not used.
-    private const string BakerVersion = "art-2";
+    private const string BakerVersion = "art-4";
 
     private static readonly Dictionary<string, ArtLibrary> Loaded = new();
     private static readonly Lock LoadLock = new();
@@ -41,9 +41,40 @@ public sealed class ArtLibrary
 
     private readonly Dictionary<ItemArt, LineSprites[]> _itemSprites = new();
 
-    /// <summary>Each line's check, draw, normal and outline textures, for previews and checks.</summary>
+    // every texture of held art handed out, so what no scene shows can let its pixels go
+    private readonly List<Texture2D> _held = new();
+
+    /// <summary>
+    /// Lets every texture of this art that is not in <paramref name="inUse"/> give back its pixels
+    /// (and the renderer's copy); they are read again when next drawn. Returns how many did.
+    /// </summary>
+    public int ReleaseExcept(IReadOnlySet<Texture2D> inUse)
+    {
+        lock (_itemSprites)
+        {
+            var n = 0;
+            foreach (var t in _held)
+                if (!inUse.Contains(t) && t.Release()) n++;
+            return n;
+        }
+    }
+
+    /// <summary>How many textures of this art have their pixels in memory now.</summary>
+    public int LoadedTextures
+    {
+        get
+        {
+            lock (_itemSprites) return _held.Count(t => t.IsLoaded);
+        }
+    }
+
+    /// <summary>Each line's check, draw, normal and outline textures, whole, for previews and checks.</summary>
     public IReadOnlyList<(Texture2D Check, Texture2D Draw, Texture2D Normal, Texture2D Outline)> PreviewLines(string item) =>
-        ItemSprites(_items[item]).Select(l => (l.Check.Texture, l.Draw.Texture, l.Normal.Texture, l.Outline.Texture)).ToList();
+        _items[item].Lines.Select((l, i) =>
+        {
+            var n = $"{item}_line{i + 1}_";
+            return (l.Check.Texture(n + "check"), l.Draw.Texture(n + "draw"), l.Normal.Texture(n + "normal"), l.Outline.Texture(n + "lineScale"));
+        }).ToList();
 
     /// <summary>The lines of an item that turn about a pivot of their own (line numbers from 1).</summary>
     public IReadOnlyCollection<int> PivotedLines(string item) => _items[item].Pivots.Keys.ToArray();
@@ -60,12 +91,14 @@ public sealed class ArtLibrary
             var made = item.Lines.Select((l, i) =>
             {
                 var n = $"{item.Name}_line{i + 1}_";
+                // the layers only shown keep just the box of what they draw
                 return new LineSprites(
-                    Sprite.Create(new Texture2D(l.Check.Width, l.Check.Height, l.Check.Pixels, n + "check"), half),
-                    Sprite.Create(new Texture2D(l.Draw.Width, l.Draw.Height, l.Draw.Pixels, n + "draw"), half),
-                    Sprite.Create(new Texture2D(l.Normal.Width, l.Normal.Height, l.Normal.Pixels, n + "normal"), half),
-                    Sprite.Create(new Texture2D(l.Outline.Width, l.Outline.Height, l.Outline.Pixels, n + "lineScale"), half, 100f * ItemBaker.OutlineScale));
+                    Sprite.Create(l.Check.Texture(n + "check"), half),
+                    Sprite.Create(l.Draw.Texture(n + "draw"), half),
+                    l.Normal.Sprite(n + "normal", half),
+                    l.Outline.Sprite(n + "lineScale", half, 100f * ItemBaker.OutlineScale));
             }).ToArray();
+            foreach (var l in made) _held.AddRange([l.Check.Texture, l.Draw.Texture, l.Normal.Texture, l.Outline.Texture]);
             _itemSprites[item] = made;
             return made;
         }
@@ -83,8 +116,8 @@ public sealed class ArtLibrary
 
     internal static Sprite Copy(Sprite s)
     {
-        var t = new Texture2D(s.Texture.Width, s.Texture.Height, s.Texture.ReadPixels32.ToArray(), s.Texture.Name);
-        return new Sprite(s.Name, t, s.Rect, s.Pivot, s.PixelsPerUnit, s.Border);
+        var t = new Texture2D(s.Texture.Width, s.Texture.Height, s.Texture.GetPixels32(), s.Texture.Name);
+        return new Sprite(s.Name, t, s.Rect, s.Pivot, s.PixelsPerUnit, s.Border) { UntrimmedPixelSize = s.UntrimmedPixelSize, TrimOffset = s.TrimOffset };
     }
 
     /// <summary>The art of a content folder, baked or read from the cache once per process.</summary>
@@ -148,7 +181,11 @@ public sealed class ArtLibrary
         {
             if (r.FromCache) lib.FromCache++; else lib.Baked++;
             if (r.Item is not null) lib._items[r.Name] = r.Item;
-            else lib._sprites[r.Name] = r.Sprite!;
+            else
+            {
+                lib._sprites[r.Name] = r.Sprite!;
+                lib._held.Add(r.Sprite!.Sprite.Texture);
+            }
         }
         return lib;
     }
@@ -176,6 +213,8 @@ public sealed class ArtLibrary
             {
                 item = ItemBaker.Bake(name, file, text);
                 ArtCache.WriteItem(cacheFile, item);
+                // held as the cache holds it, deflated, unless the cache could not be written
+                item = ArtCache.ReadItem(cacheFile, name) ?? item;
             }
             // Pivots are read from the source each time: they are not pixels, and reading them is cheap.
             item.Pivots = LinePivots.Read(file, root);
@@ -187,10 +226,11 @@ public sealed class ArtLibrary
         {
             image = BakeSprite(file, root, text);
             ArtCache.WriteImage(cacheFile, image);
+            image = ArtCache.ReadImage(cacheFile) ?? image;
         }
         var pivot = root.Attribute("data-pivot") is { } pv ? ParsePair(file, pv.Value) : new Vector2(0.5f, 0.5f);
         var ppu = root.Attribute("data-ppu") is { } pp ? float.Parse(pp.Value, CultureInfo.InvariantCulture) : 100f;
-        var texture = new Texture2D(image.Width, image.Height, image.Pixels, name);
+        var texture = image.Texture(name);
         return new BakeResult(name, cached, null, new SpriteArt(Sprite.Create(texture, pivot, ppu, name), root.Attribute("data-writable")?.Value == "true"));
     }
 
@@ -225,102 +265,153 @@ public sealed class ArtLibrary
     private sealed record SpriteArt(Sprite Sprite, bool Writable);
 }
 
-/// <summary>Baked pictures on disk: raw RGBA8 rows, deflated, written atomically.</summary>
+/// <summary>
+/// Baked pictures on disk, written atomically: a header, the CRC-32 of the rest, then each picture
+/// as its size and its pixels deflated on their own, so the game can keep them deflated and inflate
+/// one when a scene needs it. An item's entry also holds what the game needs before its pixels: its
+/// size, each line's colours, and the box of what it draws.
+/// </summary>
 internal static class ArtCache
 {
-    private const int Magic = 0x41525943; // "CYRA"
+    private const int Magic = 0x32525943; // "CYR2"
+    private const byte SpriteKind = 0, ItemKind = 1;
 
-    public static Image? ReadImage(string file) => Read(file, r => ReadImage(r));
+    public static Image? ReadImage(string file) => Read(file, SpriteKind, r => ReadImage(r));
 
-    public static void WriteImage(string file, Image image) => Write(file, w => WriteImage(w, image));
+    public static void WriteImage(string file, Image image) => Write(file, SpriteKind, w => WriteImage(w, image));
 
-    public static ItemArt? ReadItem(string file, string name) => Read(file, r =>
+    public static ItemArt? ReadItem(string file, string name) => Read(file, ItemKind, r =>
     {
         var width = r.ReadInt32();
         var height = r.ReadInt32();
+        var drawn = new PixelBox(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
         var lines = new LineArt[r.ReadInt32()];
         for (var j = 0; j < lines.Length; j++)
         {
             var colors = new Color32[r.ReadInt32()];
             for (var k = 0; k < colors.Length; k++) colors[k] = new Color32(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
             var check = ReadImage(r);
-            var draw = new Color32[check.Pixels.Length];
-            for (var i = 0; i < draw.Length; i++) if (check.Pixels[i].a != 0) draw[i] = Color32.White;
             lines[j] = new LineArt
             {
                 Check = check,
-                Draw = new Image(check.Width, check.Height, draw),
+                Draw = Image.Derived(check.Width, check.Height, () => DrawFrom(check.Pixels)),
                 Normal = ReadImage(r),
                 Outline = ReadImage(r),
                 Colors = colors,
             };
         }
-        return new ItemArt { Name = name, Width = width, Height = height, Lines = lines };
+        return new ItemArt { Name = name, Width = width, Height = height, Lines = lines, Drawn = drawn };
     });
 
-    public static void WriteItem(string file, ItemArt item) => Write(file, w =>
+    public static void WriteItem(string file, ItemArt item) => Write(file, ItemKind, w =>
     {
         w.Write(item.Width);
         w.Write(item.Height);
+        var d = item.Drawn;
+        w.Write(d.MinX); w.Write(d.MinY); w.Write(d.MaxX); w.Write(d.MaxY);
         w.Write(item.Lines.Length);
         foreach (var line in item.Lines)
         {
             w.Write(line.Colors.Length);
             foreach (var c in line.Colors) { w.Write(c.r); w.Write(c.g); w.Write(c.b); w.Write(c.a); }
             WriteImage(w, line.Check);
-            WriteImage(w, line.Normal);
-            WriteImage(w, line.Outline);
+            WriteImage(w, line.Normal, trim: true);
+            WriteImage(w, line.Outline, trim: true);
         }
     });
 
-    private static Image ReadImage(BinaryReader r)
+    /// <summary>The paint layer as a line starts: opaque white exactly where its region map is paintable.</summary>
+    public static Color32[] DrawFrom(Color32[] check)
+    {
+        var draw = new Color32[check.Length];
+        for (var i = 0; i < draw.Length; i++) if (check[i].a != 0) draw[i] = Color32.White;
+        return draw;
+    }
+
+    private static Image ReadImage(Reader r)
     {
         var w = r.ReadInt32();
         var h = r.ReadInt32();
-        var pixels = new Color32[w * h];
-        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-        r.BaseStream.ReadExactly(bytes);
-        return new Image(w, h, pixels);
+        var box = new RectInt(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+        var n = r.ReadInt32();
+        if (w <= 0 || h <= 0 || (long)w * h > 1 << 26 || box.X < 0 || box.Y < 0 || box.Width < 0 || box.Height < 0
+            || box.X + box.Width > w || box.Y + box.Height > h)
+            throw new InvalidDataException($"a {w}x{h} picture with a box {box}");
+        return Image.Deflated(w, h, box, r.Take(n));
     }
 
-    private static void WriteImage(BinaryWriter w, Image image)
+    /// <summary>A picture's size, the box of it that is kept (trimmed to what it draws, or whole) and that box deflated.</summary>
+    private static void WriteImage(BinaryWriter w, Image image, bool trim = false)
     {
+        var box = trim ? image.Drawn(margin: 1) : new RectInt(0, 0, image.Width, image.Height);
+        var packed = image.Deflate(box);
         w.Write(image.Width);
         w.Write(image.Height);
-        w.Flush();
-        w.BaseStream.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(image.Pixels.AsSpan()));
+        w.Write(box.X); w.Write(box.Y); w.Write(box.Width); w.Write(box.Height);
+        w.Write(packed.Length);
+        w.Write(packed);
     }
 
-    private static T? Read<T>(string file, Func<BinaryReader, T> read) where T : class
+    /// <summary>Reads the entry's fields in place; pictures are slices of the file's bytes.</summary>
+    private sealed class Reader(byte[] bytes, int at)
+    {
+        public int ReadInt32()
+        {
+            var v = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Take(4).Span);
+            return v;
+        }
+
+        public byte ReadByte() => Take(1).Span[0];
+
+        public ReadOnlyMemory<byte> Take(int n)
+        {
+            if (n < 0 || at + n > bytes.Length) throw new EndOfStreamException();
+            var slice = bytes.AsMemory(at, n);
+            at += n;
+            return slice;
+        }
+
+        public bool AtEnd => at == bytes.Length;
+    }
+
+    private static T? Read<T>(string file, byte kind, Func<Reader, T> read) where T : class
     {
         if (!File.Exists(file)) return null;
         try
         {
-            using var fs = File.OpenRead(file);
-            using var z = new ZLibStream(fs, CompressionMode.Decompress);
-            using var buffered = new BufferedStream(z, 1 << 16);
-            using var r = new BinaryReader(buffered);
-            if (r.ReadInt32() != Magic) return null;
-            return read(r);
+            var bytes = File.ReadAllBytes(file);
+            if (bytes.Length < 9 || BitConverter.ToInt32(bytes, 0) != Magic) return null;
+            if (BitConverter.ToUInt32(bytes, 4) != Crc32.Compute(bytes.AsSpan(8)) || bytes[8] != kind) return null;
+            var r = new Reader(bytes, 9);
+            var value = read(r);
+            return r.AtEnd ? value : null;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException or UnauthorizedAccessException)
         {
-            // A damaged cache entry is baked again.
+            // A missing or damaged cache entry is baked again.
             return null;
         }
     }
 
-    private static void Write(string file, Action<BinaryWriter> write)
+    private static void Write(string file, byte kind, Action<BinaryWriter> write)
     {
         var temp = file + "." + Environment.ProcessId + "." + Stopwatch.GetTimestamp() + ".tmp";
         try
         {
-            using (var fs = File.Create(temp))
-            using (var z = new ZLibStream(fs, CompressionLevel.Fastest))
-            using (var w = new BinaryWriter(z))
+            using var payload = new MemoryStream();
+            using (var w = new BinaryWriter(payload, System.Text.Encoding.UTF8, leaveOpen: true))
             {
-                w.Write(Magic);
+                w.Write(kind);
                 write(w);
+            }
+            var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+            using (var fs = File.Create(temp))
+            {
+                Span<byte> head = stackalloc byte[8];
+                BitConverter.TryWriteBytes(head, Magic);
+                BitConverter.TryWriteBytes(head[4..], Crc32.Compute(body));
+                fs.Write(head);
+                fs.Write(body);
             }
             File.Move(temp, file, overwrite: true);
         }

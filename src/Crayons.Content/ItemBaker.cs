@@ -37,8 +37,9 @@ internal sealed class ItemArt
     /// <summary>
     /// The item's pixels that show anything: every line's regions and outlines (details too).
     /// The SVG canvas may leave margins around the picture; a tap there belongs to no item.
+    /// Art read back from the cache brings it along, so its pixels need not be read for it.
     /// </summary>
-    public PixelBox Drawn => _drawn ??= PixelBox.Of(this);
+    public PixelBox Drawn { get => _drawn ??= PixelBox.Of(this); init => _drawn = value; }
 }
 
 /// <summary>A box of item pixels, rows from the lowest upward, max exclusive.</summary>
@@ -74,8 +75,6 @@ internal readonly record struct PixelBox(int MinX, int MinY, int MaxX, int MaxY)
     }
 }
 
-/// <summary>An RGBA8 picture, rows from the lowest upward, as textures keep them.</summary>
-internal sealed record Image(int Width, int Height, Color32[] Pixels);
 
 /// <summary>Bakes a canvas item's SVG into the layers of each of its lines.</summary>
 internal static class ItemBaker

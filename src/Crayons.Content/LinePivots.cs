@@ -49,7 +49,12 @@ internal static class LinePivots
 
     /// <summary>The same picture drawn about the pivot instead of its centre.</summary>
     public static Sprite About(Sprite s, Vector2 pivot, int width, int height) =>
-        new(s.Name, s.Texture, s.Rect, new Vector2(pivot.X / width, 1f - pivot.Y / height), s.PixelsPerUnit, s.Border);
+        new(s.Name, s.Texture, s.Rect, new Vector2(pivot.X / width, 1f - pivot.Y / height), s.PixelsPerUnit, s.Border)
+        {
+            // a layer kept as the box of what it draws stays placed in the whole picture
+            UntrimmedPixelSize = s.UntrimmedPixelSize,
+            TrimOffset = s.TrimOffset,
+        };
 
     private static Vector2 Pair(string file, string where, string text)
     {

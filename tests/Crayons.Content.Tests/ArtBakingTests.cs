@@ -56,7 +56,9 @@ public class ArtBakingTests
         var draw = item.Find("line2/draw")!.GameObject.GetComponent<SpriteRenderer>()!;
         var outline = item.Find("line2")!.GameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal((10, 11), (draw.SortingOrder, outline.SortingOrder));
-        Assert.Equal(draw.Sprite!.Size, outline.Sprite!.Size);
+        // the outline is placed over the whole item, though it keeps only the box of what it draws
+        Assert.Equal(draw.Sprite!.Size, outline.Sprite!.UntrimmedSize);
+        Assert.True(outline.Sprite.Size.X < outline.Sprite.UntrimmedSize.X && outline.Sprite.Size.Y < outline.Sprite.UntrimmedSize.Y);
     }
 
     [Theory]

@@ -32,8 +32,15 @@ public class LinePivotTests
         return (host, host.Engine.Find("item1")!.Transform);
     }
 
-    private static Rect Bounds(Transform line, string layer) =>
-        (layer.Length == 0 ? line : line.Find(layer)!).GameObject.GetComponent<SpriteRenderer>()!.WorldBounds!.Value;
+    // the whole picture a layer is placed as (a layer may keep only the box of what it draws)
+    private static Rect Bounds(Transform line, string layer)
+    {
+        var t = layer.Length == 0 ? line : line.Find(layer)!;
+        var r = t.GameObject.GetComponent<SpriteRenderer>()!.UntrimmedBounds;
+        var a = t.TransformPoint(new Vector3(r.X, r.Y, 0f));
+        var b = t.TransformPoint(new Vector3(r.XMax, r.YMax, 0f));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
 
     private static void Near(Vector3 expected, Vector3 actual, float within = 1e-4f)
     {

@@ -65,7 +65,7 @@ public class AtlasPagesTests
         Assert.Null(pages.Place(AtlasPages.MaxSide + 1, 10));
         var n = 0;
         while (pages.Place(AtlasPages.MaxSide, AtlasPages.MaxSide) is not null) n++;
-        // 2048 / (512 + 4) = 3 per row and per column
+        // 1024 / (256 + 4) = 3 per row and per column
         Assert.Equal(9, n);
         Assert.Equal(1, pages.PageCount);
         Assert.NotNull(pages.Place(100, 100));
@@ -73,9 +73,9 @@ public class AtlasPagesTests
 
     [Theory]
     [InlineData(64, 64, false, 0, true)]
-    [InlineData(512, 512, false, 2, true)]
-    [InlineData(513, 64, false, 0, false)]
-    [InlineData(64, 600, false, 0, false)]
+    [InlineData(256, 256, false, 2, true)]
+    [InlineData(257, 64, false, 0, false)]
+    [InlineData(64, 300, false, 0, false)]
     [InlineData(64, 64, true, 0, false)]
     [InlineData(64, 64, false, 3, false)]
     public void Only_small_see_through_textures_that_rarely_change_are_packed(int w, int h, bool opaque, int updates, bool packed) =>

@@ -31,6 +31,8 @@ public sealed unsafe class SdlHost : IDisposable
     public SdlHost(Engine engine, string title, bool hidden = false, string? renderer = null)
     {
         Engine = engine;
+        // before the GPU driver allocates anything
+        NativeHeap.GiveLargeBlocksBack();
         if (!InitVideo(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL video: " + SDL_GetError());
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
@@ -71,6 +73,8 @@ public sealed unsafe class SdlHost : IDisposable
             _gpu = new SdlRendererDevice(sdlRenderer);
         }
         _drawer = new SdlDrawer(_gpu);
+        // a scene that goes gives its textures back: their copies go at the next frame
+        engine.Scenes.SceneLoaded += _ => _drawer.CollectSoon();
         SyncScreenSize();
         CloseOnSignals();
     }
@@ -101,6 +105,12 @@ public sealed unsafe class SdlHost : IDisposable
     public string RendererName => _gpu.Name;
 
     public int LastDrawCalls => _drawer.DrawCalls;
+
+    /// <summary>How many engine textures have a copy on the GPU now.</summary>
+    public int GpuTextureCount => _drawer.GpuTextureCount;
+
+    /// <summary>Bytes the GPU copies of engine textures take (their own textures and the shared pages).</summary>
+    public long GpuTextureBytes => _drawer.GpuTextureBytes;
 
     /// <summary>Whether small textures share pages; off only to compare frames drawn both ways.</summary>
     internal bool PackTextures { get => _drawer.PackTextures; set => _drawer.PackTextures = value; }

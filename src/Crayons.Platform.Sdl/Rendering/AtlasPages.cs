@@ -10,10 +10,11 @@ namespace Crayons.Platform.Sdl;
 /// </summary>
 internal sealed class AtlasPages
 {
-    public const int PageSize = 2048;
+    // a page costs its whole area on a software GPU however little is on it: small pages, more of them
+    public const int PageSize = 1024;
     public const int Border = 2;
     /// <summary>Largest side that is packed; bigger pictures are few and would fill a page alone.</summary>
-    public const int MaxSide = 512;
+    public const int MaxSide = 256;
     /// <summary>Uploads after the first that a packed texture may take before it gets a texture of its own.</summary>
     public const int MaxUpdates = 2;
 
@@ -37,7 +38,7 @@ internal sealed class AtlasPages
     private readonly List<Page> _pages = new();
     private readonly int _maxPages;
 
-    public AtlasPages(int maxPages = 4) { _maxPages = maxPages; }
+    public AtlasPages(int maxPages = 8) { _maxPages = maxPages; }
 
     public int PageCount => _pages.Count;
 
@@ -58,10 +59,10 @@ internal sealed class AtlasPages
         return OnShelf(_pages.Count - 1, w, h, width, height);
     }
 
-    /// <summary>Gives a place back; it goes to a later texture that fits in it.</summary>
-    public void Release(Slot slot)
+    /// <summary>Gives a place back; it goes to a later texture that fits in it. True when its page now holds nothing.</summary>
+    public bool Release(Slot slot)
     {
-        if (slot.Free) return;
+        if (slot.Free) return false;
         slot.Free = true;
         var page = _pages[slot.Page];
         if (--page.Live == 0)
@@ -69,9 +70,10 @@ internal sealed class AtlasPages
             // nothing left on the page: start it over rather than keep a patchwork of holes
             page.Shelves.Clear();
             page.Freed.Clear();
-            return;
+            return true;
         }
         page.Freed.Add(slot);
+        return false;
     }
 
     // the smallest freed place that holds the texture

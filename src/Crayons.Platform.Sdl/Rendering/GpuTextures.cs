@@ -50,6 +50,21 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>Whether new textures may go on shared pages (off only to compare frames with and without).</summary>
     public bool Packing { get; set; } = true;
 
+    /// <summary>How many engine textures have a copy now.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Bytes of the GPU's copies: the textures of their own and the shared pages.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long n = (long)_pages.Count(p => p != 0) * AtlasPages.PageSize * AtlasPages.PageSize * 4;
+            foreach (var e in _entries)
+                if (e.Slot is null && e.Source.TryGetTarget(out var t)) n += (long)t.Width * t.Height * 4;
+            return n;
+        }
+    }
+
     /// <summary>Pixels sent this frame, for the frame-time figures.</summary>
     public long UploadedPixels { get; set; }
 
@@ -107,6 +122,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         MapInk(entry, texture, new RectInt(0, 0, texture.Width, texture.Height));
         texture.RendererData = entry;
         _entries.Add(entry);
+        // art nobody writes to needs no second copy on this side: it is read again if ever asked for
+        texture.DropPixels();
         return entry;
     }
 
@@ -163,25 +180,34 @@ internal sealed unsafe class GpuTextures : IDisposable
     // given back and no more packing: the texture gets its own
     private nint PageTexture(int page, AtlasPages.Slot slot)
     {
-        while (_pages.Count <= page)
+        while (_pages.Count <= page) _pages.Add(0);
+        if (_pages[page] == 0)
         {
             const int n = AtlasPages.PageSize;
             var handle = _gpu.CreateTexture(n, n);
             if (handle == 0)
             {
-                _atlas.Release(slot);
+                ReleaseSlot(slot);
                 Packing = false;
                 return 0;
             }
-            _pages.Add(handle);
+            _pages[page] = handle;
         }
         return _pages[page];
+    }
+
+    // a place given back; a page left empty gives its GPU texture back too
+    private void ReleaseSlot(AtlasPages.Slot slot)
+    {
+        if (!_atlas.Release(slot) || slot.Page >= _pages.Count || _pages[slot.Page] == 0) return;
+        _gpu.DestroyTexture(_pages[slot.Page]);
+        _pages[slot.Page] = 0;
     }
 
     // off the page to a texture of its own, with all its pixels
     private void MoveOut(Entry e, Texture2D t)
     {
-        _atlas.Release(e.Slot!);
+        ReleaseSlot(e.Slot!);
         e.Slot = null;
         e.Handle = OwnTexture(t);
         e.U0 = e.V0 = 0f;
@@ -195,32 +221,44 @@ internal sealed unsafe class GpuTextures : IDisposable
         var x1 = Math.Clamp(r.X + r.Width, 0, t.Width); var y1 = Math.Clamp(r.Y + r.Height, 0, t.Height);
         if (x1 <= x0 || y1 <= y0) return;
         UploadedPixels += (long)(x1 - x0) * (y1 - y0);
-        RectInt block;
-        SDL_Rect at;
         if (e.Slot is not { } slot)
         {
-            block = new RectInt(x0, y0, x1 - x0, y1 - y0);
-            at = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
-        }
-        else
-        {
-            // on a page a change that reaches an edge also rewrites the border beyond it
-            block = AtlasPages.Reach(r, t.Width, t.Height);
-            at = new SDL_Rect { x = slot.X + block.X, y = slot.Y + block.Y, w = block.Width, h = block.Height };
-        }
-        var n = block.Width * block.Height;
-        if (_scratch.Length < n) _scratch = new Color32[n];
-        var into = _scratch.AsSpan(0, n);
-        if (block.X == x0 && block.Y == y0 && block.Width == x1 - x0 && block.Height == y1 - y0)
-        {
+            // a large texture goes up a band of rows at a time, so the buffer for it stays small
+            var w = x1 - x0;
+            var rows = Math.Max(1, ScratchPixels / w);
             var px = t.ReadPixels32;
-            for (var y = 0; y < block.Height; y++)
-                px.Slice((y0 + y) * t.Width + x0, block.Width).CopyTo(into.Slice(y * block.Width, block.Width));
+            for (var y = y0; y < y1; y += rows)
+            {
+                var h = Math.Min(rows, y1 - y);
+                var into = Scratch(w * h);
+                for (var row = 0; row < h; row++)
+                    px.Slice((y + row) * t.Width + x0, w).CopyTo(into.Slice(row * w, w));
+                Send(e.Handle, new SDL_Rect { x = x0, y = y, w = w, h = h }, into, w);
+            }
+            return;
         }
-        else AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, block, _scratch);
-        Premultiply(into);
-        fixed (Color32* p = _scratch)
-            _gpu.UpdateTexture(e.Handle, at, p, block.Width * 4);
+        // on a page a change that reaches an edge also rewrites the border beyond it
+        var block = AtlasPages.Reach(r, t.Width, t.Height);
+        var onPage = new SDL_Rect { x = slot.X + block.X, y = slot.Y + block.Y, w = block.Width, h = block.Height };
+        var buffer = Scratch(block.Width * block.Height);
+        AtlasPages.Extrude(t.ReadPixels32, t.Width, t.Height, block, buffer);
+        Send(e.Handle, onPage, buffer, block.Width);
+    }
+
+    /// <summary>Pixels the upload buffer holds at most: a quarter of a million, a megabyte.</summary>
+    private const int ScratchPixels = 1 << 18;
+
+    private Span<Color32> Scratch(int n)
+    {
+        if (_scratch.Length < n) _scratch = new Color32[Math.Max(n, Math.Min(ScratchPixels, 2 * _scratch.Length))];
+        return _scratch.AsSpan(0, n);
+    }
+
+    private void Send(nint handle, SDL_Rect at, Span<Color32> pixels, int width)
+    {
+        Premultiply(pixels);
+        fixed (Color32* p = pixels)
+            _gpu.UpdateTexture(handle, at, p, width * 4);
     }
 
     /// <summary>
@@ -244,7 +282,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             var e = _entries[i];
             if (e.Source.TryGetTarget(out var t) && t.RendererData == e) continue;
-            if (e.Slot is not null) _atlas.Release(e.Slot);
+            if (e.Slot is not null) ReleaseSlot(e.Slot);
             else _gpu.DestroyTexture(e.Handle);
             e.Handle = 0;
             _entries.RemoveAt(i);
@@ -259,7 +297,8 @@ internal sealed unsafe class GpuTextures : IDisposable
             e.Handle = 0;
         }
         _entries.Clear();
-        foreach (var page in _pages) _gpu.DestroyTexture(page);
+        foreach (var page in _pages)
+            if (page != 0) _gpu.DestroyTexture(page);
         _pages.Clear();
     }
 }

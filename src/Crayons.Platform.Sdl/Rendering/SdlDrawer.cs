@@ -39,6 +39,16 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private nint _batchHandle;
     private bool _batchOpaqueTint = true;
     private int _frames;
+    private bool _collectSoon;
+
+    /// <summary>The copies of textures let go of are destroyed at the next frame (a scene has gone), not some frames later.</summary>
+    public void CollectSoon() => _collectSoon = true;
+
+    /// <summary>How many engine textures have a GPU copy now.</summary>
+    public int GpuTextureCount => _textures.Count;
+
+    /// <summary>Bytes the GPU copies take.</summary>
+    public long GpuTextureBytes => _textures.Bytes;
 
     // the kept frame
     private nint _kept;
@@ -175,7 +185,13 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 DrawCalls++;
             }
         }
-        if (_frames % 120 == 0) _textures.Collect();
+        if (_collectSoon || _frames % 120 == 0)
+        {
+            _textures.Collect();
+            // a scene has gone: what the driver freed with its textures goes back to the system
+            if (_collectSoon) NativeHeap.Trim();
+            _collectSoon = false;
+        }
         if (shown) _mustShow = false;
         return shown;
     }

@@ -10,10 +10,15 @@ namespace Crayons.Platform;
 /// a block's pixels are row after row from its lowest row, <c>w</c> pixels per row. A block
 /// of width or height 0 does nothing; a block that leaves the texture is a caller's bug and throws.
 /// Float colours convert to bytes by the fixed rule of <see cref="Color"/>.
+/// A texture made from a <see cref="Texture2D(int, int, Func{Color32[]}, string)">source</see> (baked art
+/// held compressed) reads its pixels on first use and can <see cref="Release"/> them while nothing
+/// writes to it; it reads them again when asked.
 /// </summary>
 public sealed partial class Texture2D
 {
-    private Color32[] _pixels;
+    private Color32[]? _pixels;
+    private Func<Color32[]>? _source;
+    private readonly Lock _loading = new();
     private int _dirtyXMin = int.MaxValue, _dirtyYMin = int.MaxValue, _dirtyXMax, _dirtyYMax;
 
     public Texture2D(int width, int height, string name = "")
@@ -34,6 +39,96 @@ public sealed partial class Texture2D
         Name = name;
         _pixels = pixels;
         MarkAllDirty();
+    }
+
+    /// <summary>
+    /// A read-only texture whose pixels come from <paramref name="source"/> when first used (exactly
+    /// width * height of them), and again after each <see cref="Release"/>. Writing to it makes its
+    /// pixels its own: it is released no more.
+    /// </summary>
+    public Texture2D(int width, int height, Func<Color32[]> source, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one pixel");
+        ArgumentNullException.ThrowIfNull(source);
+        Width = width;
+        Height = height;
+        Name = name;
+        _source = source;
+        MarkAllDirty();
+    }
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool IsLoaded => _pixels is not null;
+
+    /// <summary>Whether the pixels or the renderer's copy of them are held now.</summary>
+    public bool IsHeld => _pixels is not null || RendererData is not null;
+
+    /// <summary>Whether <see cref="Release"/> can let the pixels go: they come from a source and were never written.</summary>
+    public bool IsReleasable => _source is not null;
+
+    /// <summary>
+    /// Lets go of the pixels of a texture made from a source, and of the renderer's copy, so both can
+    /// be reclaimed; the next use reads them again. False, and nothing changes, for any other texture.
+    /// </summary>
+    public bool Release()
+    {
+        lock (_loading)
+        {
+            if (_source is null || (_pixels is null && RendererData is null)) return false;
+            _pixels = null;
+            RendererData = null;
+            PendingUpload = null;
+            _dirtyXMin = _dirtyYMin = int.MaxValue;
+            _dirtyXMax = _dirtyYMax = 0;
+            MarkAllDirty();
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The renderer has its copy: a texture made from a source lets its pixels go and keeps that
+    /// copy. Whoever reads the pixels next reads them from the source again.
+    /// </summary>
+    internal bool DropPixels()
+    {
+        lock (_loading)
+        {
+            if (_source is null || _pixels is null) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+
+    /// <summary>The pixels, read from the source first if need be.</summary>
+    private Color32[] Data => _pixels ?? Load();
+
+    /// <summary>The pixels for writing: a texture made from a source keeps them from now on.</summary>
+    private Color32[] Own
+    {
+        get
+        {
+            var p = Data;
+            _source = null;
+            return p;
+        }
+    }
+
+    private Color32[] Load()
+    {
+        lock (_loading)
+        {
+            if (_pixels is not null) return _pixels;
+            return _pixels = FromSource();
+        }
+    }
+
+    private Color32[] FromSource()
+    {
+        var source = _source ?? throw new InvalidOperationException($"texture {Name} has neither pixels nor a source");
+        var p = source();
+        if (p.Length != Width * Height)
+            throw new InvalidOperationException($"texture {Name}: its source gave {p.Length} pixels for {Width}x{Height}");
+        return p;
     }
 
     public string Name { get; set; }
@@ -57,21 +152,21 @@ public sealed partial class Texture2D
 
     /// <summary>The pixels themselves (no copy), bottom row first. Call <see cref="MarkAllDirty"/> after writing.
     /// A span taken before the texture changes size keeps the old pixels.</summary>
-    public Span<Color32> Pixels32 => _pixels;
-    public ReadOnlySpan<Color32> ReadPixels32 => _pixels;
+    public Span<Color32> Pixels32 => Own;
+    public ReadOnlySpan<Color32> ReadPixels32 => Data;
 
     /// <summary>The renderer's own data for this texture (a GPU handle); the engine never reads it.</summary>
     public object? RendererData { get; set; }
 
-    public Color32 GetPixel32(int x, int y) => _pixels[y * Width + x];
+    public Color32 GetPixel32(int x, int y) => Data[y * Width + x];
 
     public void SetPixel32(int x, int y, Color32 c)
     {
-        _pixels[y * Width + x] = c;
+        Own[y * Width + x] = c;
         MarkDirty(x, y, 1, 1);
     }
 
-    public Color GetPixel(int x, int y) => _pixels[y * Width + x];
+    public Color GetPixel(int x, int y) => Data[y * Width + x];
 
     public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c);
 
@@ -81,7 +176,7 @@ public sealed partial class Texture2D
     public void GetPixels32(int x, int y, int w, int h, Span<Color32> destination)
     {
         if (!CheckBlock(x, y, w, h, destination.Length)) return;
-        var src = _pixels.AsSpan();
+        var src = Data.AsSpan();
         for (var row = 0; row < h; row++)
             src.Slice((y + row) * Width + x, w).CopyTo(destination.Slice(row * w, w));
     }
@@ -92,7 +187,7 @@ public sealed partial class Texture2D
         if (!CheckBlock(x, y, w, h, destination.Length)) return;
         for (var row = 0; row < h; row++)
         {
-            var src = _pixels.AsSpan((y + row) * Width + x, w);
+            var src = Data.AsSpan((y + row) * Width + x, w);
             var dst = destination.Slice(row * w, w);
             for (var i = 0; i < src.Length; i++) dst[i] = src[i];
         }
@@ -102,7 +197,7 @@ public sealed partial class Texture2D
     public void SetPixels32(int x, int y, int w, int h, ReadOnlySpan<Color32> source)
     {
         if (!CheckBlock(x, y, w, h, source.Length)) return;
-        var dst = _pixels.AsSpan();
+        var dst = Own.AsSpan();
         for (var row = 0; row < h; row++)
             source.Slice(row * w, w).CopyTo(dst.Slice((y + row) * Width + x, w));
         MarkDirty(x, y, w, h);
@@ -115,7 +210,7 @@ public sealed partial class Texture2D
         for (var row = 0; row < h; row++)
         {
             var src = source.Slice(row * w, w);
-            var dst = _pixels.AsSpan((y + row) * Width + x, w);
+            var dst = Own.AsSpan((y + row) * Width + x, w);
             for (var i = 0; i < src.Length; i++) dst[i] = src[i];
         }
         MarkDirty(x, y, w, h);
@@ -124,12 +219,13 @@ public sealed partial class Texture2D
     // ---- all pixels ----
 
     /// <summary>A copy of all pixels, bottom row first.</summary>
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    /// <summary>A copy of all pixels, bottom row first. A texture not loaded reads its source for it without keeping the pixels.</summary>
+    public Color32[] GetPixels32() => (Color32[])(_pixels ?? FromSource()).Clone();
 
     /// <summary>All pixels as float colours, bottom row first.</summary>
     public Color[] GetPixels()
     {
-        var all = new Color[_pixels.Length];
+        var all = new Color[Width * Height];
         GetPixels(0, 0, Width, Height, all);
         return all;
     }
@@ -151,7 +247,7 @@ public sealed partial class Texture2D
     }
 
     /// <summary>The pixels as RGBA bytes, 4 per pixel, bottom row first (no copy).</summary>
-    public ReadOnlySpan<byte> RawBytes => MemoryMarshal.AsBytes(_pixels.AsSpan());
+    public ReadOnlySpan<byte> RawBytes => MemoryMarshal.AsBytes(Data.AsSpan());
 
     /// <summary>
     /// Changes the size; the new pixels are transparent black and the whole texture is marked
@@ -169,6 +265,7 @@ public sealed partial class Texture2D
     {
         if (width != Width || height != Height) RendererData = null;
         _pixels = pixels;
+        _source = null;
         Width = width;
         Height = height;
         _dirtyXMin = _dirtyYMin = int.MaxValue;
@@ -189,7 +286,7 @@ public sealed partial class Texture2D
 
     private void RequireWhole(int length)
     {
-        if (length != _pixels.Length) throw new ArgumentException($"the texture has {_pixels.Length} pixels, the buffer {length}");
+        if (length != Width * Height) throw new ArgumentException($"the texture has {Width * Height} pixels, the buffer {length}");
     }
 
     public void MarkAllDirty() => MarkDirty(0, 0, Width, Height);
