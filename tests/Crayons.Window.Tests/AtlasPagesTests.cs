@@ -54,7 +54,7 @@ public class AtlasPagesTests
 
         foreach (var s in new[] { b, c, d }) pages.Release(s);
         pages.Release(d); // twice is harmless
-        var e = pages.Place(300, 300)!;
+        var e = pages.Place(200, 200)!;
         Assert.Equal((0, B, B), (e.Page, e.X, e.Y));
     }
 

@@ -28,7 +28,7 @@ public partial class PanelDraw
         panel_action?.SendMessage(Messages.PauseAll, item.Name);
         Sound().playEffectCanvasInGaming(item.Name);
 
-        var size = target.GetComponent<SpriteRenderer>()?.Sprite?.Size ?? Vector2.One;
+        var size = target.GetComponent<SpriteRenderer>()?.Sprite?.UntrimmedSize ?? Vector2.One;
         var z = ItemZoom.Factor(itemScale, currentItemNum, size, UIadaptation.getOnly(), UIadaptation.getXY());
         Engine.Tweens.Scale(item, new Vector3(z, z, 1f), ZoomTime).SetEase(Ease.OutQuad);
 
