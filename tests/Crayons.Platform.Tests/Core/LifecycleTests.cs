@@ -14,6 +14,14 @@ public class LifecycleTests
         return (host, journal);
     }
 
+    /// <summary>A template "t" whose copies carry a probe writing to <paramref name="journal"/>.</summary>
+    private static CodeTemplate ProbeTemplate(List<string> journal) => new("t", (e, parent) =>
+    {
+        var o = e.CreateObject("t", parent);
+        o.AddProbe(journal);
+        return o;
+    });
+
     [Fact]
     public void A_scene_load_wakes_every_object_before_any_starts_and_starts_on_the_first_frame()
     {
@@ -31,12 +39,7 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
-        var template = new CodeTemplate("t", (e, parent) =>
-        {
-            var o = e.CreateObject("t", parent);
-            o.AddProbe(journal);
-            return o;
-        });
+        var template = ProbeTemplate(journal);
         GameObject? copy = null;
         host.Engine.Scenes.Register("s", e =>
         {
@@ -58,12 +61,7 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
-        var template = new CodeTemplate("t", (e, parent) =>
-        {
-            var o = e.CreateObject("t", parent);
-            o.AddProbe(journal);
-            return o;
-        });
+        var template = ProbeTemplate(journal);
         host.Engine.Scenes.Register("s", e =>
         {
             e.CreateObject("a").AddProbe(journal).OnAwake = p => p.Instantiate(template);
