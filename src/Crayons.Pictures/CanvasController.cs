@@ -147,6 +147,9 @@ public abstract class CanvasController : Component
     /// <summary>Runs in <see cref="loadData"/> after the lines are read and before the check.</summary>
     protected virtual void afterLoadLines() { }
 
+    /// <summary>Runs first in <see cref="Dispose"/>, while the canvas still holds its objects (to withdraw handlers).</summary>
+    protected virtual void onDispose() { }
+
     /// <summary>Zoom-in switches the reference layer of the whole canvas off.</summary>
     protected virtual bool zoomHidesNormal => true;
 
@@ -407,6 +410,7 @@ public abstract class CanvasController : Component
     public void Dispose()
     {
         if (_disposed) return;
+        onDispose();
         _disposed = true;
         var canvas = CanvasName;
         var n = itemGO?.Length ?? 0;

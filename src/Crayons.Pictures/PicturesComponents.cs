@@ -7,6 +7,10 @@ public static class PicturesComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Register<CanvasActions1s>();
+        r.Register<CanvasActions2s>();
+        r.Register<CanvasActions3s>();
+        r.Register<CanvasActions4s>();
         r.Register<CanvasActions5>();
         r.Register<CanvasActions6s>();
         r.Register<CanvasActions7s>();
