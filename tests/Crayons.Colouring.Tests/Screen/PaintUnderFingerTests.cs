@@ -45,6 +45,8 @@ public class PaintUnderFingerTests
     [InlineData(21, 2340, 1080, 1f, 1f)]
     [InlineData(13, 1280, 720, 1.25f, 0.8f)] // a canvas that scales its root
     [InlineData(14, 1024, 768, 0.9f, 1.1f)]
+    [InlineData(2, 1280, 720, 1f, 1f)]    // canvases that scale their own root by f, a rider held upright
+    [InlineData(3, 2340, 1080, 1f, 1f)]
     public void A_stroke_on_a_line_paints_under_the_finger(int canvas, int width, int height, float rootX, float rootY)
     {
         using var w = new ScreenWorld(canvas, width, height);
