@@ -10,7 +10,7 @@ namespace Crayons.Pictures;
 /// other, puffs the chimney smoke, lets a shooting star cross the sky every 5.5 s, and sets the
 /// four snowflakes spinning at a tap.
 /// </summary>
-public sealed class CanvasActions1s : CanvasController
+public sealed class CanvasActions1s : LaysOutFirstCanvas
 {
     private static readonly CanvasRows Table = new CanvasRows()
         .Act("item5", 0, Motion.LocalMoveYBy(-0.3f).Over(1.5f, 2f).Yoyo(), null)
@@ -33,8 +33,6 @@ public sealed class CanvasActions1s : CanvasController
     private TweenChain? _star;
 
     protected override CanvasRows Rows => Table;
-    protected override bool isSeries2 => true;
-    protected override bool layoutFirst => true;
 
     // A zoomed item's motion is held, not reset: the next check lets it go on from there.
     protected override bool zoomRestsItem => false;

@@ -11,7 +11,7 @@ namespace Crayons.Pictures;
 /// out. The finale blinks the bulbs, waves the flags, turns the wheel's spokes and rocks every
 /// item between its own tilt and upright.
 /// </summary>
-public sealed class CanvasActions2s : CanvasController
+public sealed class CanvasActions2s : LaysOutFirstCanvas
 {
     private static readonly Motion Swing = Motion.RotateTo(0f, 0f, 10f).Over(1f, 2f).Yoyo();
     private static readonly Motion Rest = Motion.RotateTo(0f, 0f, 0f).Over(0.9f);
@@ -46,8 +46,6 @@ public sealed class CanvasActions2s : CanvasController
     public Dictionary<string, float> itemScale = new();
 
     protected override CanvasRows Rows => Table;
-    protected override bool isSeries2 => true;
-    protected override bool layoutFirst => true;
 
     protected override void DeclareMessages(MessageTable t)
     {

@@ -12,7 +12,7 @@ namespace Crayons.Pictures;
 /// jellyfish, rocks the far ship and sends two fish back and forth, each turning round at the
 /// end of its swim; a tap on a fish plays its wiggle, and it swims on once the wiggle is done.
 /// </summary>
-public sealed class CanvasActions3s : CanvasController
+public sealed class CanvasActions3s : LaysOutFirstCanvas
 {
     private static readonly Motion Upright = Motion.RotateTo(0f, 0f, 0f).Over(0.9f);
     private static readonly Motion Sway = Motion.RotateTo(0f, 0f, -10f).Over(1f, 2f).Yoyo();
@@ -54,8 +54,6 @@ public sealed class CanvasActions3s : CanvasController
     private readonly Fish _fish2 = new("fish2Touch", "fish2Normal");
 
     protected override CanvasRows Rows => Table;
-    protected override bool isSeries2 => true;
-    protected override bool layoutFirst => true;
 
     // The reference layer stays as the child left it when an item is zoomed.
     protected override bool zoomHidesNormal => false;

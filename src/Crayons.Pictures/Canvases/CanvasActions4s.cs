@@ -8,7 +8,7 @@ namespace Crayons.Pictures;
 /// brings the sun out, turns the four big snowflakes (+, -, +, -) and lets snow fall in front of
 /// everything; a tap on a snowflake then reverses its turn.
 /// </summary>
-public sealed class CanvasActions4s : CanvasController
+public sealed class CanvasActions4s : LaysOutFirstCanvas
 {
     private static Motion Turn(float z) => Motion.RotateTo(0f, 0f, z).Over(7f, 10f).FullTurns().Restart();
 
@@ -32,8 +32,6 @@ public sealed class CanvasActions4s : CanvasController
     private readonly List<Button> _flakes = new();
 
     protected override CanvasRows Rows => Table;
-    protected override bool isSeries2 => true;
-    protected override bool layoutFirst => true;
 
     public override void Layout(CanvasFit fit)
     {
