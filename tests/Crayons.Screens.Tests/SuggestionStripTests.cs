@@ -312,9 +312,9 @@ public class SuggestionStripTests
     {
         using var w = new StripWorld();
         w.WithContent();
-        // the shipped canvases with an assembly scene, and those only, offer their items
+        // the canvases with an assembly scene (the shipped ones and the world's stand-in colorGame3), and those only, offer their items
         var shipped = SuggestionStrip.OffersFromContent(w.Engine);
-        Assert.All(Enumerable.Range(1, shipped.Length), j => Assert.Equal(GameContent.Library.Scenes.ContainsKey("colorGame" + j), shipped[j - 1] > 0));
+        Assert.All(Enumerable.Range(1, shipped.Length), j => Assert.Equal(w.Engine.Scenes.Contains("colorGame" + j), shipped[j - 1] > 0));
         w.Engine.Scenes.Register("colorGame15", _ => { });
         var offers = SuggestionStrip.OffersFromContent(w.Engine);
         Assert.Equal(15, offers.Length);
