@@ -31,6 +31,8 @@ public sealed class AssemblyStage : IDisposable
         (Screen.Find("item" + k) ?? Screen.Find("lunpan/item" + k) ?? Screen.Find("content/item" + k))?.GameObject
         ?? throw new InvalidOperationException("no item " + k);
 
+    public int ItemCount => Enumerable.Range(1, 99).TakeWhile(k => Screen.Find("item" + k) is not null || Screen.Find("lunpan/item" + k) is not null || Screen.Find("content/item" + k) is not null).Count();
+
     public bool WaitOpen() => Host.StepUntil(() => Tolm.isScale && !LockScreen.getInstance().isLocking(), 240);
 
     public bool WaitClosed() => Host.StepUntil(() => Tolm.currentItem is null && !LockScreen.getInstance().isLocking(), 240);
