@@ -27,20 +27,9 @@ public class WheelWindowTests
         Exchange.CanvasName2 = "Canvas2";
         e.Scenes.LoadNow("puzzleGame2");
         w.WaitUntilShown();
-        var (wx, wy) = w.Host.WindowPosition;
-        string At(Vector3 world)
-        {
-            var s = e.MainCamera!.WorldToScreenPoint(world);
-            return $"{wx + (int)MathF.Round(s.X)} {wy + e.Screen.Height - (int)MathF.Round(s.Y)}";
-        }
         void Frames(int n) { for (var i = 0; i < n; i++) w.Host.Frame(1f / 60f); }
-        void Click(GameObject o, Func<bool> done) => w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
-        void DragTo(GameObject o, Vector3 to, Func<bool> done)
-        {
-            var from = o.Transform.Position;
-            var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {At(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
-            w.RunWhile("xdotool", $"mousemove {At(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
-        }
+        void Click(GameObject o, Func<bool> done) => w.ClickAt(o.Transform.Position, done);
+        void DragTo(GameObject o, Vector3 to, Func<bool> done) => w.DragAlong(o.Transform.Position, to, done);
 
         Click(e.Find("PanelDraw/buttonMenu2")!, () => e.Scenes.ActiveSceneName == "colorGame2");
         Frames(10);

@@ -91,6 +91,24 @@ internal sealed class Window : IDisposable
         Assert.True(p.HasExited && p.ExitCode == 0, $"{command} {args} failed: {(p.HasExited ? p.StandardError.ReadToEnd() : "timed out")}");
     }
 
+    /// <summary>The desktop point of a world position, as xdotool takes it (it counts rows from the top).</summary>
+    public string DesktopPoint(Vector3 world)
+    {
+        var (wx, wy) = Host.WindowPosition;
+        var s = Engine.MainCamera!.WorldToScreenPoint(world);
+        return $"{wx + (int)MathF.Round(s.X)} {wy + Engine.Screen.Height - (int)MathF.Round(s.Y)}";
+    }
+
+    /// <summary>A mouse click on a world point, then frames until <paramref name="done"/> holds.</summary>
+    public void ClickAt(Vector3 world, Func<bool> done) => RunWhile("xdotool", $"mousemove {DesktopPoint(world)} click 1", done);
+
+    /// <summary>The mouse pressed at one world point, carried to another in ten steps and let go, then frames until <paramref name="done"/> holds.</summary>
+    public void DragAlong(Vector3 from, Vector3 to, Func<bool> done)
+    {
+        var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {DesktopPoint(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
+        RunWhile("xdotool", $"mousemove {DesktopPoint(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
+    }
+
     public void Dispose()
     {
         Host.Dispose();
