@@ -97,6 +97,8 @@ public static class FrameTimeRun
         var sw = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
         var cpuBefore = ThreadCpuMs();
+        var processBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var wallBefore = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             sw.Restart();
@@ -121,6 +123,8 @@ public static class FrameTimeRun
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
         var mainCpu = (ThreadCpuMs() - cpuBefore) / frames;
+        var allCpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - processBefore).TotalMilliseconds / frames;
+        var wall = Stopwatch.GetElapsedTime(wallBefore).TotalMilliseconds / frames;
         if (shot is not null) WritePpm(host, shot);
         Array.Sort(times);
         var median = times[frames / 2];
@@ -129,6 +133,7 @@ public static class FrameTimeRun
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
         if (mainCpu >= 0) Console.WriteLine($"CPU time of the game's own thread per frame (the rest runs on the renderer's threads): {mainCpu:0.00} ms");
+        Console.WriteLine($"CPU time of all the game's threads per frame: {allCpu:0.00} ms; at 60 frames a second that is {allCpu * 60 / 10:0.0}% of one core (the frames here run back to back, {wall:0.00} ms each)");
         Console.WriteLine($"frames over {BudgetP99Ms} ms: {over}, of them drawn (nearly) whole: {overWhole}");
         Console.WriteLine($"mean per frame: events and step {step / frames:0.00} ms, drawing {draw / frames:0.00} ms, showing {present / frames:0.00} ms");
         Console.WriteLine($"frame time median {median:0.00} ms, p99 {p99:0.00} ms, max {times[^1]:0.00} ms (budget p99 {BudgetP99Ms} ms: {(p99 <= BudgetP99Ms ? "met" : "MISSED")})");

@@ -305,7 +305,7 @@ public sealed unsafe class SdlHost : IDisposable
     public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>Shows what was drawn.</summary>
-    public void Present() => _gpu.Present();
+    public void Present() => _gpu.Present(_drawer.ShownParts);
 
     /// <summary>One frame: events, engine step, drawing.</summary>
     public bool Frame(float deltaTime)

@@ -22,6 +22,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private RectInt? _clip;
     private uint _boundTexture;
     private bool? _blending;
+    private readonly GlxSubBuffer? _subBuffer;
 
     private const string VertexShader = """
         #version 330 core
@@ -75,7 +76,9 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
         _gl.PixelStore(PixelStoreParameter.PackAlignment, 4);
         _gl.ActiveTexture(TextureUnit.Texture0);
-        Name = "opengl " + _gl.GetStringS(StringName.Version) + " (" + _gl.GetStringS(StringName.Renderer) + ")";
+        _subBuffer = GlxSubBuffer.TryCreate(window);
+        Name = "opengl " + _gl.GetStringS(StringName.Version) + " (" + _gl.GetStringS(StringName.Renderer) + ")"
+            + (_subBuffer is not null ? ", shown in part" : "");
         SetTarget(0);
     }
 
@@ -239,7 +242,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     public void Clear(Color color)
     {
         _gl.Disable(EnableCap.ScissorTest);
-        _gl.ClearColor(color.r, color.g, color.b, 1f);
+        _gl.ClearColor(Byte(color.r), Byte(color.g), Byte(color.b), 1f);
         _gl.Clear(ClearBufferMask.ColorBufferBit);
         ApplyClip();
     }
@@ -248,10 +251,14 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     {
         var clip = _clip;
         SetClip(rect);
-        _gl.ClearColor(color.r, color.g, color.b, 1f);
+        _gl.ClearColor(Byte(color.r), Byte(color.g), Byte(color.b), 1f);
         _gl.Clear(ClearBufferMask.ColorBufferBit);
         SetClip(clip);
     }
+
+    // A clear colour a quarter of a step above its byte: a driver that rounds and one that cuts off
+    // (a whole clear and a clipped one may differ) both store that byte.
+    private static float Byte(float c) => (MathF.Round(Math.Clamp(c, 0f, 1f) * 255f) + 0.25f) / 255f;
 
     public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
     {
@@ -277,7 +284,37 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
     }
 
-    public void Present() => SDL_GL_SwapWindow(_window);
+    public bool KeepsWindow => _subBuffer is not null && !_resized;
+
+    // the size last shown in part, and whether the window has changed size since
+    private int _shownW, _shownH;
+    private bool _resized;
+
+    public void Present(IReadOnlyList<RectInt>? parts)
+    {
+        OutputSize(out var w, out var h);
+        if (_subBuffer is null || w != _shownW || h != _shownH)
+        {
+            // first frame or a new size: the driver takes the new size on a swap; what the buffer
+            // holds after it is not to be trusted, so the frame after is drawn whole
+            SDL_GL_SwapWindow(_window);
+            _resized = _subBuffer is not null;
+            (_shownW, _shownH) = (w, h);
+            return;
+        }
+        _resized = false;
+        // never swapped: the back buffer goes on holding the frame, and only what changed is copied out
+        var screen = new RectInt(0, 0, w, h);
+        if (parts is null) _subBuffer.Copy(screen, h);
+        else foreach (var r in parts) _subBuffer.Copy(Inside(r, screen), h);
+    }
+
+    private static RectInt Inside(RectInt r, RectInt screen)
+    {
+        var x0 = Math.Max(r.X, screen.X); var y0 = Math.Max(r.Y, screen.Y);
+        var x1 = Math.Min(r.X + r.Width, screen.Width); var y1 = Math.Min(r.Y + r.Height, screen.Height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 
     public bool OutputSize(out int width, out int height)
     {

@@ -28,7 +28,15 @@ internal unsafe interface IGraphicsDevice : IDisposable
     void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount);
     /// <summary>Copies a target whole to the window.</summary>
     void ShowTarget(nint target);
-    void Present();
+
+    /// <summary>
+    /// Whether the window's own buffer keeps what was drawn into it from one frame to the next and
+    /// can be shown in part: the drawer then draws its changes straight into it and shows only them.
+    /// </summary>
+    bool KeepsWindow { get; }
+
+    /// <summary>Shows what was drawn: the whole window, or only <paramref name="parts"/> where it <see cref="KeepsWindow"/>.</summary>
+    void Present(IReadOnlyList<RectInt>? parts);
     bool OutputSize(out int width, out int height);
     /// <summary>The window's pixels as drawn, rows from the bottom upward.</summary>
     Color32[] ReadPixels(out int width, out int height);
@@ -111,7 +119,9 @@ internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
         SDL_RenderTexture(_renderer, (SDL_Texture*)target, null, null);
     }
 
-    public void Present() => SDL_RenderPresent(_renderer);
+    public bool KeepsWindow => false;
+
+    public void Present(IReadOnlyList<RectInt>? parts) => SDL_RenderPresent(_renderer);
 
     public bool OutputSize(out int width, out int height)
     {

@@ -98,8 +98,17 @@ internal sealed unsafe class SdlDrawer : IDisposable
     public void KeptFrameLost()
     {
         _keptValid = false;
+        _windowValid = false;
         _mustShow = true;
     }
+
+    // where the window's own buffer keeps the frame: whether it holds the last one, at what size
+    private bool _windowValid;
+    private int _windowW, _windowH;
+    private readonly List<RectInt> _shownParts = new();
+
+    /// <summary>What the last frame drawn needs shown: its changed rectangles, or null for the whole window.</summary>
+    public IReadOnlyList<RectInt>? ShownParts { get; private set; }
 
     /// <summary>The window lost what it showed (it was covered or exposed): the next frame is shown even if nothing changed.</summary>
     public void MustShow() => _mustShow = true;
@@ -155,8 +164,33 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var rects = _damage.EndFrame();
         var screen = new RectInt(0, 0, outputWidth, outputHeight);
         var shown = true;
-        if (rects is null || !KeepFrames || !EnsureKept(outputWidth, outputHeight))
+        ShownParts = null;
+        if (_gpu.KeepsWindow && KeepFrames)
         {
+            // the window's buffer is the kept frame: the changes are drawn into it and only they are shown
+            _gpu.SetTarget(0);
+            if (rects is null || !_windowValid || _windowW != outputWidth || _windowH != outputHeight)
+            {
+                SendAll(0, screen, bg);
+                (_windowValid, _windowW, _windowH) = (true, outputWidth, outputHeight);
+            }
+            else
+            {
+                RedrawnPixels = 0;
+                foreach (var rect in rects) Send(rect, bg, clear: true);
+                shown = rects.Count > 0 || always || _mustShow;
+                if (!_mustShow)
+                {
+                    _shownParts.Clear();
+                    _shownParts.AddRange(rects);
+                    ShownParts = _shownParts;
+                }
+            }
+            _gpu.SetClip(null);
+        }
+        else if (rects is null || !KeepFrames || !EnsureKept(outputWidth, outputHeight))
+        {
+            _windowValid = false;
             // most of the screen changed (or no frame can be kept): drawing it whole straight to
             // the window is cheapest, and the kept frame is redrawn whole the next time only part
             // of it changes
@@ -165,6 +199,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
         }
         else
         {
+            _windowValid = false;
             _gpu.SetTarget(_kept);
             if (!_keptValid)
             {
@@ -202,6 +237,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var redrawn = RedrawnPixels;
         SendAll(0, new RectInt(0, 0, (int)_outW, (int)_outH), _damage.Background);
         RedrawnPixels = redrawn;
+        ShownParts = null;
     }
 
     // the whole screen into the current target
