@@ -29,6 +29,8 @@ public sealed class ArchiveBundleLoader : IBundleLoader
         {
             BundleArchive.Extract(archive ?? [], scratch);
             var library = ContentLibrary.Read(scratch, _registry, ArtLibrary.Bake(scratch, Path.Combine(scratch, ".cache")));
+            // counted before the check, which walks every placement of every template
+            BundleObjects.Check(library);
             library.Validate();
             if (library.Scenes.Count == 0) { error = "the bundle holds no scene"; return null; }
             foreach (var scene in library.Scenes.Keys)

@@ -21,6 +21,15 @@ public static class BundleArchive
     /// <summary>The largest width or height of a bundle's picture (its outlines are baked at twice that).</summary>
     public const int MaxArtSide = 2048;
 
+    /// <summary>
+    /// The most pixels all of a bundle's pictures may bake to (64 MB of RGBA). A picture of a few
+    /// bytes may ask for 2048 x 2048, and a canvas item for several layers of that per line.
+    /// </summary>
+    public const long MaxArtPixels = 16L * 1024 * 1024;
+
+    /// <summary>How deeply a bundle's picture may nest its elements; the SVG renderer walks them recursively.</summary>
+    public const int MaxSvgDepth = 32;
+
     private static readonly string[] ForbiddenInSvg = ["<!DOCTYPE", "<!ENTITY", "<image", "<script", "<foreignObject", "@import", "<use"];
 
     /// <summary>Writes the archive's files below <paramref name="folder"/>; throws <see cref="InvalidDataException"/> naming the first broken rule.</summary>
@@ -31,7 +40,7 @@ public static class BundleArchive
         if (zip.Entries.Count > MaxEntries) throw new InvalidDataException($"the archive holds more than {MaxEntries} entries");
         var root = Path.GetFullPath(folder);
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        long total = 0;
+        long total = 0, pixels = 0;
         foreach (var entry in zip.Entries)
         {
             var name = entry.FullName;
@@ -42,7 +51,11 @@ public static class BundleArchive
             if (!target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                 throw new InvalidDataException($"the entry '{name}' would land outside its folder");
             var bytes = ReadCapped(entry, ref total);
-            if (name.EndsWith(".svg", StringComparison.Ordinal)) CheckSvg(name, bytes);
+            if (name.EndsWith(".svg", StringComparison.Ordinal))
+            {
+                pixels += CheckSvg(name, bytes);
+                if (pixels > MaxArtPixels) throw new InvalidDataException($"the archive's pictures bake to more than {MaxArtPixels} pixels");
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(target, bytes);
         }
@@ -86,7 +99,8 @@ public static class BundleArchive
         return output.ToArray();
     }
 
-    private static void CheckSvg(string name, byte[] bytes)
+    /// <summary>Checks one picture and returns how many pixels it bakes to.</summary>
+    private static long CheckSvg(string name, byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
         foreach (var bad in ForbiddenInSvg)
@@ -101,9 +115,37 @@ public static class BundleArchive
             if (v.Contains("url(", StringComparison.OrdinalIgnoreCase) && !v.Replace(" ", "", StringComparison.Ordinal).Contains("url(#", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException($"{name}: a reference to '{Printable(v)}' outside the picture");
         }
+        if (Depth(svg) > MaxSvgDepth) throw new InvalidDataException($"{name}: elements nested more than {MaxSvgDepth} deep");
         var (w, h) = ItemSvg.SvgSize(name, svg);
         if (w <= 0 || h <= 0 || w > MaxArtSide || h > MaxArtSide)
             throw new InvalidDataException($"{name}: a picture of {w}x{h}, outside 1 to {MaxArtSide} pixels a side");
+        return (long)w * h * LayersOf(svg);
+    }
+
+    // A plain picture is one image; a canvas item bakes check, draw and normal per line and an
+    // outline of twice the size (four times the pixels).
+    private static int LayersOf(XElement svg)
+    {
+        if (svg.Attribute("data-item")?.Value != "true") return 1;
+        var lines = svg.DescendantsAndSelf().Count(e => e.Attribute("id")?.Value is { Length: > 4 } id
+            && id.StartsWith("line", StringComparison.Ordinal) && id.AsSpan(4).IndexOfAnyExceptInRange('0', '9') < 0);
+        return 7 * Math.Max(1, lines);
+    }
+
+    // Counted without recursion: a hostile picture may nest far deeper than any stack.
+    private static int Depth(XElement root)
+    {
+        var deepest = 0;
+        var pending = new Stack<(XElement Element, int Depth)>();
+        pending.Push((root, 1));
+        while (pending.Count > 0)
+        {
+            var (e, d) = pending.Pop();
+            if (d > deepest) deepest = d;
+            if (deepest > MaxSvgDepth) break;
+            foreach (var child in e.Elements()) pending.Push((child, d + 1));
+        }
+        return deepest;
     }
 
     private static string Printable(string s)

@@ -114,6 +114,43 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(reason, error);
     }
 
+    private static string Svg(int w, int h, string body, string attributes = "") =>
+        $"""<svg xmlns="http://www.w3.org/2000/svg" width="{w}" height="{h}"{attributes}>{body}</svg>""";
+
+    [Fact]
+    public void Pictures_of_a_few_bytes_that_would_crash_or_flood_the_baker_refuse_the_archive()
+    {
+        // nested deeper than the SVG renderer's recursion survives: the process would die of a stack overflow
+        var deep = string.Concat(Enumerable.Repeat("<g>", 50_000)) + "<circle r=\"5\"/>" + string.Concat(Enumerable.Repeat("</g>", 50_000));
+        Assert.Contains("nested", Refusal(Zip(("scenes/pond.json", Scene), ("art/dot.svg", Svg(20, 20, deep)))));
+
+        // each at the size limit, together several hundred megabytes of pixels
+        var big = Enumerable.Range(0, 5).Select(i => ($"art/big{i}.svg", Svg(2048, 2048, "<circle r=\"5\"/>"))).ToArray();
+        Assert.Contains("pixels", Refusal(Zip([("scenes/pond.json", Scene), .. big])));
+
+        // a canvas item bakes several layers a line
+        var lines = string.Concat(Enumerable.Range(1, 3).Select(j => $"<g id=\"line{j}\"><rect width=\"9\" height=\"9\" fill=\"#fff\"/></g>"));
+        Assert.Contains("pixels", Refusal(Zip(("scenes/pond.json", Scene), ("art/item.svg", Svg(2048, 1024, lines, " data-item=\"true\"")))));
+        AssertNothingLeft();
+    }
+
+    [Fact]
+    public void Templates_that_multiply_what_a_scene_builds_refuse_the_archive()
+    {
+        // seventeen templates, each placing the next twice: a kilobyte that builds 2^17 objects
+        var files = new List<(string, string)> { ("scenes/pond.json", """{ "objects": [ { "name": "top", "template": "t0" } ] }""") };
+        for (var i = 0; i < 17; i++)
+            files.Add(($"templates/t{i}.json", i == 16
+                ? $$"""{ "root": { "name": "t{{i}}" } }"""
+                : $$"""{ "root": { "name": "t{{i}}", "children": [ { "name": "a", "template": "t{{i + 1}}" }, { "name": "b", "template": "t{{i + 1}}" } ] } }"""));
+        Assert.Contains("builds more than", Refusal(Zip([.. files])));
+
+        var itself = Zip(("scenes/pond.json", """{ "objects": [ { "name": "top", "template": "loop" } ] }"""),
+            ("templates/loop.json", """{ "root": { "name": "loop", "children": [ { "name": "again", "template": "loop" } ] } }"""));
+        Assert.Contains("places itself", Refusal(itself));
+        AssertNothingLeft();
+    }
+
     [Fact]
     public void Archives_over_their_limits_are_refused_by_what_they_really_unpack_to()
     {
