@@ -98,6 +98,9 @@ public sealed partial class Downloads
             var d = c.Download;
             if (d.IsDone) continue;
             _inFlight.Remove(d);
+            // a time-out the frame saw first: the work is still under way, and disposing its source
+            // would also stop its own timer, leaving the request open for good
+            if (c.Status == DownloadStatus.TimedOut) StopWork(d);
             d.Cancel?.Dispose();
             d.Cancel = null;
             if (d.OwnerGone) { d.Status = DownloadStatus.Abandoned; continue; }
@@ -130,8 +133,16 @@ public sealed partial class Downloads
     private static void Abandon(Download d)
     {
         d.AbandonRequested = true;
-        try { d.Cancel?.Cancel(); } catch (ObjectDisposedException) { }
+        StopWork(d);
         d.Status = DownloadStatus.Abandoned;
+    }
+
+    private static void StopWork(Download d)
+    {
+        try { d.Cancel?.Cancel(); }
+        catch (ObjectDisposedException) { }
+        // what the cancelled work runs on the way out is its own affair, not the frame's
+        catch (AggregateException) { }
     }
 
     // ---- the work, off the main thread ----

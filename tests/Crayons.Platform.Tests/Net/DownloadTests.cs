@@ -144,6 +144,34 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_time_out_the_frame_sees_first_still_stops_the_request()
+    {
+        // a server that reads the request and never answers
+        using var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var d = _host.Engine.Downloads.GetBytes($"http://127.0.0.1:{port}/list", new DownloadOptions { Timeout = TimeSpan.FromMinutes(5) });
+        using var accepted = silent.AcceptSocket();
+        accepted.ReceiveTimeout = 5000;
+        var request = new StringBuilder();
+        var buffer = new byte[4096];
+        while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+            request.Append(Encoding.ASCII.GetString(buffer, 0, accepted.Receive(buffer)));
+
+        // the frame finds the download past its time before the worker's own timer has fired
+        d.Deadline = System.Diagnostics.Stopwatch.GetTimestamp() - 1;
+        _host.Step();
+        Assert.Equal(DownloadStatus.TimedOut, d.Status);
+
+        // the request is given up: the client closes its connection instead of waiting on for good
+        var closed = false;
+        try { closed = accepted.Receive(buffer) == 0; }
+        catch (System.Net.Sockets.SocketException ex) when (ex.SocketErrorCode != System.Net.Sockets.SocketError.TimedOut) { closed = true; }
+        catch (System.Net.Sockets.SocketException) { }
+        Assert.True(closed, "the timed-out request still holds its connection");
+    }
+
+    [Fact]
     public void A_body_that_is_not_an_image_gives_the_placeholder_texture_and_keeps_the_bytes()
     {
         var d = _host.Engine.Downloads.GetTexture(_server.BaseUrl + "page.html");
