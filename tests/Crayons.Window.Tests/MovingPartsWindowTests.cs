@@ -15,6 +15,8 @@ public class MovingPartsWindowTests
     [InlineData(8, 5, 1)]  // the duck, swaying and bobbing on the pond
     [InlineData(11, 5, 3)] // the record, spinning
     [InlineData(11, 1, 3)] // a drumstick, swinging about the paw
+    [InlineData(2, 1, 1)]  // a rider's waving paw, the rider held upright, on a canvas shrunk by f
+    [InlineData(3, 6, 1)]  // the whale's tail, swinging, on a canvas shrunk by f
     public void A_stroke_on_a_moving_part_lands_under_the_pointer_once_the_zoom_has_put_it_at_rest(int canvas, int item, int line)
     {
         using var p = PaintingWindow.Open(canvas);

@@ -72,6 +72,10 @@ public class Canvas3Tests
         Assert.Equal(7f, items[2].Transform.AngleZ(), 3);
         Assert.Equal(0f, lamp.Transform.AngleZ(), 3);
         Assert.True(c.isNormalAll);
+
+        // an item the canvas does not have is skipped
+        f.Send("pauseAll", "item12");
+        Assert.Empty(f.Problems);
     }
 
     [Theory]
