@@ -11,6 +11,10 @@ namespace Crayons.Window.Tests;
 public class MovingPartsWindowTests
 {
     [SkippableTheory]
+    [InlineData(6, 2, 1)]  // an owl's wing, beating about the upright axis
+    [InlineData(9, 5, 1)]  // the bunny, hopping
+    [InlineData(10, 1, 1)] // the rocket's flame, swaying
+    [InlineData(12, 5, 1)] // a parrot's wing, flapping while the parrot bobs
     [InlineData(7, 3, 2)]  // the ball, bouncing on the drum
     [InlineData(8, 5, 1)]  // the duck, swaying and bobbing on the pond
     [InlineData(11, 5, 3)] // the record, spinning
@@ -49,8 +53,8 @@ public class MovingPartsWindowTests
             var s = cam.WorldToScreenPoint(new Vector3(p.World(data, px, run.Row), 0f));
             return Pixels.Near(shot.At((int)s.X, (int)s.Y), paint, 12);
         });
-        Assert.True(shown >= 3, $"only {shown} of 5 points along the stroke show the paint {paint}");
         shot.SaveForLooking($"moving_part_canvas{canvas}_item{item}");
+        Assert.True(shown >= 3, $"only {shown} of 5 points along the stroke show the paint {paint}");
         Assert.DoesNotContain(w.Engine.Log.Entries, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
 }

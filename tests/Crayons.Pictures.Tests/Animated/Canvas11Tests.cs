@@ -21,6 +21,7 @@ public class Canvas11Tests
     // Swings and turns at the end of their first leg (default ease); the record spins a whole
     // turn in 5 s, out-quad, three quarters of it at half time.
     [Theory]
+    [InlineData(0, 0.75f, -7.5f)] // default ease: three quarters of the swing at half time
     [InlineData(0, 1.5f, -10f)]
     [InlineData(1, 1.5f, 10f)]
     [InlineData(2, 1.4f, -10f)]

@@ -15,7 +15,9 @@ public class Canvas9Tests
         var part = s.Action(action);
         var d = s.TweenOn(part).Duration;
         Assert.InRange(d, 1f, 1.3f);
-        s.Host.Step((int)MathF.Round(d * 60f));
+        s.Host.Step((int)MathF.Round(d * 30f));
+        NearAngle(-2.5f, part.Transform.EulerAngles.Z, 0.15f); // in-out quad: half way at half time
+        s.Host.Step((int)MathF.Round(d * 60f) - (int)MathF.Round(d * 30f));
         NearAngle(-5f, part.Transform.EulerAngles.Z, 0.1f);
         s.Host.Step((int)MathF.Round(d * 60f));
         NearAngle(0f, part.Transform.EulerAngles.Z, 0.1f);
@@ -83,7 +85,7 @@ public class Canvas9Tests
     public void A_wide_screen_spreads_five_items_lowers_the_fence_and_takes_the_tuft_out_of_the_canvas_root()
     {
         using var s = new AnimatedScene(9, width: 1280, height: 720);
-        (int K, float X, float Y)[] moved = [(1, -3.7925928f, -1.9f), (2, -5.0962963f, 1.35f), (3, -1.5407407f, 1f), (4, 4.3851852f, 1.25f), (6, 3.911111f, -2f)];
+        (int K, float X, float Y)[] moved = [(1, -3.7925928f, -1.9f), (2, -5.0962963f, 1.35f), (3, -0.9481482f, 1f), (4, 4.3851852f, 1.25f), (6, 3.911111f, -2f)];
         foreach (var (k, x, y) in moved) Assert.Equal(new Vector3(x, y, 0f), s.Item(k).Transform.LocalPosition);
         Assert.Equal(new Vector3(0.4f, -2.3f, 0f), s.Item(5).Transform.LocalPosition);
         var c = (CanvasActions9s)s.Controller;
