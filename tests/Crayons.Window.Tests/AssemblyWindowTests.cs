@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Crayons.App;
 using Crayons.Colouring;
@@ -30,12 +31,30 @@ public class AssemblyWindowTests
             var s = e.MainCamera!.WorldToScreenPoint(world);
             return $"{wx + (int)MathF.Round(s.X)} {wy + e.Screen.Height - (int)MathF.Round(s.Y)}";
         }
-        void Click(GameObject o, Func<bool> done) => w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
-        void DragTo(GameObject o, Vector3 to, Func<bool> done) => DragFrom(o.Transform.Position, to, done);
-        void DragFrom(Vector3 from, Vector3 to, Func<bool> done)
+        // On a loaded machine frames come slowly and the display delivers late: every step waits
+        // for what it must bring about by game time (frames), not by the wall clock, and says
+        // which step it was when it does not come.
+        void Await(Func<bool> done, string what)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var frames = 0; !done(); frames++)
+            {
+                Assert.True(frames < 1800 && sw.Elapsed < TimeSpan.FromMinutes(2), $"{what}: not done after {frames} frames ({sw.Elapsed.TotalSeconds:0} s)");
+                w.Host.Frame(1f / 60f);
+                Thread.Sleep(1);
+            }
+        }
+        void Click(GameObject o, Func<bool> done, string what)
+        {
+            w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
+            Await(done, what);
+        }
+        void DragTo(GameObject o, Vector3 to, Func<bool> done, string what) => DragFrom(o.Transform.Position, to, done, what);
+        void DragFrom(Vector3 from, Vector3 to, Func<bool> done, string what)
         {
             var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {At(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
             w.RunWhile("xdotool", $"mousemove {At(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
+            Await(done, what);
         }
 
         // the canvas's button on the home strip, brought to the middle, opens its painting screen
@@ -49,11 +68,11 @@ public class AssemblyWindowTests
             if (MathF.Abs(x) > 3f)
             {
                 var from = new Vector3(MathF.Sign(x) * 4f, 0f, 0f);
-                DragFrom(from, from - new Vector3(x, 0f, 0f), () => !home.GetComponent<ScrollArea>()!.IsDragging);
-                for (var i = 0; i < 60; i++) w.Host.Frame(1f / 60f);
+                // the strip coasts on after the finger leaves: the button is found where it comes to rest
+                var strip = home.GetComponent<ScrollArea>()!;
+                DragFrom(from, from - new Vector3(x, 0f, 0f), () => !strip.IsDragging && !strip.IsCoasting, "the home strip brought round");
             }
-            Click(Button(), () => e.Scenes.ActiveSceneName == "puzzleGame" + CanvasNumber);
-            Assert.Equal("puzzleGame" + CanvasNumber, e.Scenes.ActiveSceneName);
+            Click(Button(), () => e.Scenes.ActiveSceneName == "puzzleGame" + CanvasNumber, "the canvas button on the home strip");
             for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
         }
         FromTheStrip();
@@ -61,7 +80,7 @@ public class AssemblyWindowTests
         // the painting screen of a canvas with an assembly screen shows its mode button
         var mode = e.Find("PanelDraw/buttonMenu2")!;
         Assert.True(mode.ActiveInHierarchy);
-        Click(mode, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber);
+        Click(mode, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber, "the mode button");
         Assert.Equal("Canvas" + CanvasNumber, Exchange.CanvasName);
         for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
         var tolm = e.Find("PanelTolm")!.GetComponent<PanelTolmControl>()!;
@@ -70,7 +89,7 @@ public class AssemblyWindowTests
         canvasView.SaveForLooking("assembly_canvas_view");
 
         // a tap on the item opens it; the very first opening shows the hand
-        Click(item, () => tolm.isScale && !LockScreen.getInstance().isLocking());
+        Click(item, () => tolm.isScale && !LockScreen.getInstance().isLocking(), "a tap on item 1");
         for (var i = 0; i < 40; i++) w.Host.Frame(1f / 60f);
         Assert.True(tolm.isGuide);
         var target = tolm.handTarget!;
@@ -79,11 +98,11 @@ public class AssemblyWindowTests
 
         // two taps on the hand step the guided piece's hue and bring it forward; a drop near its slot ends the guide
         var hue = target.GetComponent<HEV>()!;
-        Click(tolm.handGuide!, () => hue.getHue() == 60f);
-        Click(tolm.handGuide!, () => hue.getHue() == 120f);
+        Click(tolm.handGuide!, () => hue.getHue() == 60f, "the first tap on the hand");
+        Click(tolm.handGuide!, () => hue.getHue() == 120f, "the second tap on the hand");
         GameObject slotOf(GameObject p) => item.Transform.Find("pos/" + p.Name)!.GameObject;
         var guidedFrom = target.Transform.Position;
-        DragTo(target, slotOf(target).Transform.Position + new Vector3(0.3f, 0f, 0f), () => !target.ActiveSelf);
+        DragTo(target, slotOf(target).Transform.Position + new Vector3(0.3f, 0f, 0f), () => !target.ActiveSelf, "the guided piece dropped near its slot");
         Assert.False(tolm.isGuide, $"the guided {target.Name} went from {guidedFrom} to {target.Transform.Position}, its slot at {slotOf(target).Transform.Position}");
         Assert.Equal(120f, e.Prefs.GetFloat($"Canvas{CanvasNumber}_item1_{target.Name}", -1f));
 
@@ -95,21 +114,21 @@ public class AssemblyWindowTests
         var far = pieces[0];
         var rest = far.Transform.Position;
         DragTo(far, Vector3.Lerp(rest, slotOf(far).Transform.Position, 0.5f),
-            () => Vector2.Distance(far.Transform.Position.XY(), rest.XY()) < 0.02f && far.GetComponent<BoxCollider>()!.Enabled);
+            () => Vector2.Distance(far.Transform.Position.XY(), rest.XY()) < 0.02f && far.GetComponent<BoxCollider>()!.Enabled, "a piece dropped too far flying back");
         Assert.True(far.ActiveSelf);
         Assert.Equal(rest.X, far.Transform.Position.X, 1);
 
         // a tap steps its hue; then every piece goes onto its slot
         var farHue = far.GetComponent<HEV>()!;
-        Click(far, () => farHue.getHue() == 60f);
-        foreach (var p in pieces) DragTo(p, slotOf(p).Transform.Position, () => !p.ActiveSelf);
+        Click(far, () => farHue.getHue() == 60f, "a tap on a piece");
+        foreach (var p in pieces) DragTo(p, slotOf(p).Transform.Position, () => !p.ActiveSelf, $"{p.Name} dropped on its slot");
         Assert.Equal(60f, e.Prefs.GetFloat($"Canvas{CanvasNumber}_item1_{far.Name}", -1f));
 
         // the done button comes in; its press shows the stamp and the item zooms back
         var done = e.Find("PanelTolm/buttonDone")!;
         for (var i = 0; i < 40; i++) w.Host.Frame(1f / 60f);
         w.Capture().SaveForLooking("assembly_item_view_done");
-        Click(done, () => tolm.currentItem is null && !LockScreen.getInstance().isLocking());
+        Click(done, () => tolm.currentItem is null && !LockScreen.getInstance().isLocking(), "the done button, its stamp and the zoom-out");
         for (var i = 0; i < 30; i++) w.Host.Frame(1f / 60f);
         var assembled = w.Capture();
         assembled.SaveForLooking("assembly_canvas_view_assembled");
@@ -118,11 +137,11 @@ public class AssemblyWindowTests
         Assert.True(paperAfter < paperBefore / 3, $"the assembled item still shows {paperAfter} paper pixels of {paperBefore}");
 
         // back to the home strip through the exit dialog, and in again: the assembly is back
-        Click(e.Find("PanelTolm/buttonBack")!, () => e.FindObjectOfType<Screens.PanelExit>() is not null);
+        Click(e.Find("PanelTolm/buttonBack")!, () => e.FindObjectOfType<Screens.PanelExit>() is not null, "the back button's exit dialog");
         var exit = e.FindObjectOfType<Screens.PanelExit>()!;
-        Click(exit.buttonQuit!, () => e.Scenes.ActiveSceneName == "home2");
+        Click(exit.buttonQuit!, () => e.Scenes.ActiveSceneName == "home2", "the exit dialog's quit");
         FromTheStrip();
-        Click(e.Find("PanelDraw/buttonMenu2")!, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber);
+        Click(e.Find("PanelDraw/buttonMenu2")!, () => e.Scenes.ActiveSceneName == "colorGame" + CanvasNumber, "the mode button again");
         for (var i = 0; i < 10; i++) w.Host.Frame(1f / 60f);
         var again = w.Capture();
         again.SaveForLooking("assembly_canvas_view_again");

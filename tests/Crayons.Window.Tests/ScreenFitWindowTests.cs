@@ -96,6 +96,98 @@ public class ScreenFitWindowTests
         s.AssertFits();
     }
 
+    [SkippableTheory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2340, 1080)]
+    public void Every_assembly_screen_and_its_opened_items_fit_the_window(int width, int height)
+    {
+        using var s = new Screens(width, height);
+        var seen = new HashSet<string>();
+        // a round button and what a child must reach stand apart; each fault is told once
+        void Apart(string what, Rect r, IEnumerable<(string Name, Vector2 Centre, float Radius)> buttons)
+        {
+            foreach (var (name, c, radius) in buttons)
+            {
+                var nearest = new Vector2(Math.Clamp(c.X, r.X, r.XMax), Math.Clamp(c.Y, r.Y, r.YMax));
+                if (Vector2.Distance(nearest, c) < radius && seen.Add(what + name)) s.Faults.Add($"{what} {r} reaches under the {name} at {c}");
+            }
+        }
+        void Inside(string what, Rect r)
+        {
+            var before = s.Faults.Count;
+            s.AssertInside(r, what);
+            if (s.Faults.Count > before && !seen.Add(what)) s.Faults.RemoveAt(s.Faults.Count - 1);
+        }
+
+        foreach (var n in (int[])[6, 9, 10, 12])
+        {
+            Exchange.CanvasName = "Canvas" + n;
+            s.Engine.Prefs.SetInt(PanelTolmControl.GuideKey, 1);
+            s.Load("colorGame" + n);
+            s.Check("assembly" + n);
+            var tolm = s.Find<PanelTolmControl>("PanelTolm");
+            var screen = tolm.Transform;
+            var items = new List<Transform>();
+            for (var k = 1; screen.Find("item" + k) is { } item; k++) items.Add(item);
+
+            // canvas view, over a whole swing of what the canvas moves
+            for (var t = 0f; t < 6f; t += 0.25f)
+            {
+                var buttons = RoundButtons(screen, "buttonBack", "buttonMore", "buttonMenu2").ToList();
+                foreach (var item in items)
+                {
+                    Inside($"canvas {n} {item.Name}", BoxOf(item));
+                    Apart($"canvas {n} {item.Name}", BoxOf(item), buttons);
+                }
+                s.Settle(0.25f);
+            }
+
+            // item view: the opened item and every scattered piece, with the buttons of that view
+            foreach (var item in items)
+            {
+                tolm.onTouchClickItem(item.GameObject);
+                s.Settle(1.6f);
+                Assert.True(tolm.isScale, $"canvas {n} {item.Name} did not open");
+                var buttons = RoundButtons(screen, "buttonBack", "buttonNormal", "buttonMore", "buttonMenu2").ToList();
+                Inside($"canvas {n} opened {item.Name}", BoxOf(item));
+                Apart($"canvas {n} opened {item.Name}", BoxOf(item), buttons);
+                for (var j = 1; item.Find("spread/piece" + j) is { } piece; j++)
+                {
+                    var r = piece.GameObject.GetComponent<SpriteRenderer>()!.WorldBounds!.Value;
+                    Inside($"canvas {n} {item.Name} piece {j}", r);
+                    Apart($"canvas {n} {item.Name} piece {j}", r, buttons);
+                }
+                s.Check($"assembly{n}_{item.Name}");
+                tolm.onButtonBack();
+                s.Settle(1.6f);
+                Assert.False(tolm.isScale, $"canvas {n} {item.Name} did not close");
+            }
+        }
+        s.AssertFits();
+    }
+
+    /// <summary>The world rectangle of an item's tap box (fitted to what it draws).</summary>
+    private static Rect BoxOf(Transform item)
+    {
+        var box = item.GameObject.GetComponent<BoxCollider>()!;
+        var a = item.TransformPoint(box.Center - box.Size / 2f);
+        var b = item.TransformPoint(box.Center + box.Size / 2f);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>The named round buttons of the assembly screen that are on screen: centre and radius in world units.</summary>
+    private static IEnumerable<(string, Vector2, float)> RoundButtons(Transform screen, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (screen.Find(name) is not { } b || !b.GameObject.ActiveInHierarchy) continue;
+            if (b.GameObject.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } r) continue;
+            var radius = MathF.Min(sprite.Size.X * r.SpriteScale.X, sprite.Size.Y * r.SpriteScale.Y) * MathF.Abs(b.LossyScale.X) / 2f;
+            yield return (name, new Vector2(b.Position.X, b.Position.Y), radius);
+        }
+    }
+
     private static bool Overlaps(Rect a, Rect b) => a.XMax > b.X && a.X < b.XMax && a.YMax > b.Y && a.Y < b.YMax;
 
     private static Rect Union(Rect a, Rect b)
