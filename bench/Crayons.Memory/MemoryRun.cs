@@ -14,7 +14,8 @@ namespace Crayons.Memory;
 /// each visit it prints resident memory, the managed heap, the textures whose pixels are in memory
 /// and the renderer's copies, and how long the canvas took to open (load and first frame drawn).
 /// Run under Xvfb:
-/// <c>dotnet run -c Release --project bench/Crayons.Memory -- [--visits N] [--size WxH] [--no-peer]</c>.
+/// <c>dotnet run -c Release --project bench/Crayons.Memory -- [--visits N] [--size WxH] [--no-peer] [--assembly]</c>;
+/// with --assembly it visits the assembly screens instead and opens and closes every item of each.
 /// </summary>
 public static class MemoryRun
 {
@@ -24,6 +25,7 @@ public static class MemoryRun
     {
         int visits = 50, width = 1280, height = 720;
         var peer = true;
+        var assembly = false;
         var hold = 0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -31,6 +33,7 @@ public static class MemoryRun
             {
                 case "--visits": visits = int.Parse(args[++i]); break;
                 case "--no-peer": peer = false; break;
+                case "--assembly": assembly = true; break;
                 case "--hold": hold = int.Parse(args[++i]); break;
                 case "--size":
                     var p = args[++i].Split('x');
@@ -56,8 +59,9 @@ public static class MemoryRun
         engine.Scenes.LoadNow(setup.FirstScene);
         for (var i = 0; i < 600 && engine.Scenes.ActiveSceneName != "menu"; i++) host.Frame(1f / 60f);
         Frames(host, 120);
-        var canvases = engine.Scenes.Names.Where(n => n.StartsWith("puzzleGame", StringComparison.Ordinal))
-            .OrderBy(n => int.Parse(n["puzzleGame".Length..])).ToArray();
+        var prefix = assembly ? "colorGame" : "puzzleGame";
+        var canvases = engine.Scenes.Names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(n[prefix.Length..], out _))
+            .OrderBy(n => int.Parse(n[prefix.Length..])).ToArray();
         Console.WriteLine($"{width}x{height}, renderer {host.RendererName}, {canvases.Length} canvases: {string.Join(' ', canvases)}");
         Console.WriteLine($"{"",-22} {"resident",9} {"of it anon",9} {"heap",7} {"committed",7} {"art",4} {"gpu",4} {"gpu",8} {"open",7}");
         var menu = Sample(engine, host, setup);
@@ -79,7 +83,8 @@ public static class MemoryRun
             loads.Add(loaded);
             opens.Add(open);
             Frames(host, 30);
-            var painted = v % 3 == 1 && TryPaint(engine, host);
+            if (assembly) OpenEveryItem(engine, host);
+            var painted = !assembly && v % 3 == 1 && TryPaint(engine, host);
             var f = Sample(engine, host, setup);
             if (painted) afterPaint.Add(f);
             Print($"{v,2} {scene}{(painted ? " painted" : "")}", f, open);
@@ -159,6 +164,20 @@ public static class MemoryRun
         }
         Frames(host, 30);
         return true;
+    }
+
+    /// <summary>On the assembly screen: opens each item in turn (its pieces fade in) and goes back out of it.</summary>
+    private static void OpenEveryItem(Engine engine, SdlHost host)
+    {
+        if (engine.FindObjectOfType<PanelTolmControl>() is not { } tolm) return;
+        engine.Prefs.SetInt(PanelTolmControl.GuideKey, 1);
+        for (var k = 1; tolm.Transform.Find("item" + k) is { } item; k++)
+        {
+            tolm.onTouchClickItem(item.GameObject);
+            Frames(host, 90);
+            tolm.onButtonBack();
+            Frames(host, 90);
+        }
     }
 
     /// <summary>Resident memory of a process in MB, from /proc.</summary>

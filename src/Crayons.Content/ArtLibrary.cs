@@ -59,6 +59,12 @@ public sealed class ArtLibrary
         }
     }
 
+    /// <summary>A texture made from this art elsewhere (the assembly screen's pictures), given back as the rest is.</summary>
+    internal void Hold(Texture2D texture)
+    {
+        lock (_itemSprites) _held.Add(texture);
+    }
+
     /// <summary>How many textures of this art have their pixels in memory now.</summary>
     public int LoadedTextures
     {

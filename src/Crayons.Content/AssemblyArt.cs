@@ -44,28 +44,123 @@ internal sealed class AssemblyArt
     private static AssemblyArt Bake(ItemArt item)
     {
         int w = item.Width, h = item.Height, w2 = w * Scale, h2 = h * Scale;
+        var checks = item.Lines.Select(l => l.Check.Pixels).ToArray();
+        var outlines = item.Lines.Select(l => OutlineAt(l, Scale)).ToArray();
         var view = new Color32[w2 * h2];
         for (var y = 0; y < h2; y++)
             for (var x = 0; x < w2; x++)
-                foreach (var line in item.Lines)
-                    if (line.Check.Pixels[y / Scale * w + x / Scale].a != 0) { view[y * w2 + x] = Paper; break; }
-        foreach (var line in item.Lines) Over(view, OutlineAt(line, Scale));
+                foreach (var check in checks)
+                    if (check[y / Scale * w + x / Scale].a != 0) { view[y * w2 + x] = Paper; break; }
+        foreach (var outline in outlines) Over(view, outline);
 
-        var pieces = item.Lines.Select(line => Piece(item, line)).ToArray();
+        HandOverDetails(item, checks, outlines);
+        var pieces = item.Lines.Select((line, j) => Piece(item, line, checks[j], outlines[j])).ToArray();
         return new AssemblyArt
         {
-            ItemView = new Image(w2, h2, view),
-            CanvasView = new Image(w, h, Halve(view, w2, h2)),
+            ItemView = Held(new Image(w2, h2, view), trim: true),
+            CanvasView = Held(new Image(w, h, Halve(view, w2, h2)), trim: true),
             Pieces = pieces,
         };
     }
 
-    private static PiecePicture Piece(ItemArt item, LineArt line)
+    /// <summary>
+    /// Kept deflated: the pictures of every item a visit opened stay for the run, their pixels
+    /// only while a scene shows them. Trimmed, only the box of what they draw is kept.
+    /// </summary>
+    private static Image Held(Image made, bool trim)
     {
-        var box = LineBox(item, line);
+        var box = trim ? made.Drawn(1) : new RectInt(0, 0, made.Width, made.Height);
+        if (box.Width == 0 || box.Height == 0) box = new RectInt(0, 0, made.Width, made.Height);
+        return Image.Deflated(made.Width, made.Height, box, made.Deflate(box));
+    }
+
+    /// <summary>
+    /// What a line draws over another line's regions (eyes, whiskers, buttons, and the details
+    /// drawn outside every line group, which the bake gives to one line) goes with the piece it
+    /// sits on: the king's eyes come with his face, not with his crown. A detail that sits on no
+    /// line stays with its own, or, drawn outside every group, goes with the nearest line.
+    /// </summary>
+    private static void HandOverDetails(ItemArt item, Color32[][] checks, Color32[][] outlines)
+    {
+        var detailLine = DetailLine(item) - 1;
+        int w = item.Width, w2 = w * Scale, h2 = item.Height * Scale;
+        var seen = new bool[w2 * h2];
+        var stack = new Stack<int>();
+        var blob = new List<int>();
+        var over = new int[checks.Length];
+        for (var from = 0; from < outlines.Length; from++)
+        {
+            var source = outlines[from];
+            Array.Clear(seen);
+            for (var start = 0; start < source.Length; start++)
+            {
+                if (seen[start] || source[start].a == 0) continue;
+                // one drawn blob: touching ink, at the pieces' resolution
+                blob.Clear();
+                Array.Clear(over);
+                seen[start] = true;
+                stack.Push(start);
+                while (stack.Count > 0)
+                {
+                    var i = stack.Pop();
+                    blob.Add(i);
+                    int x = i % w2, y = i / w2;
+                    for (var j = 0; j < checks.Length; j++)
+                        if (checks[j][y / Scale * w + x / Scale].a != 0) over[j]++;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= w2 || ny >= h2) continue;
+                            var n = ny * w2 + nx;
+                            if (seen[n] || source[n].a == 0) continue;
+                            seen[n] = true;
+                            stack.Push(n);
+                        }
+                }
+                // a line's own outline runs along its own regions
+                if (over[from] * 4 >= blob.Count) continue;
+                var most = over.Max();
+                var to = most > 0 ? Array.IndexOf(over, most) : from == detailLine ? Nearest(item, checks, blob, w2) : from;
+                if (to == from) continue;
+                foreach (var i in blob)
+                {
+                    outlines[to][i] = OverOne(source[i], outlines[to][i]);
+                    source[i] = Color32.Clear;
+                }
+            }
+        }
+    }
+
+    /// <summary>The line that takes the details drawn outside every line group: the first that does not turn on a pivot of its own.</summary>
+    internal static int DetailLine(ItemArt item) =>
+        Enumerable.Range(1, item.Lines.Length).FirstOrDefault(j => !item.Pivots.ContainsKey(j), 1);
+
+    /// <summary>The line whose paintable pixels lie nearest the middle of a blob.</summary>
+    private static int Nearest(ItemArt item, Color32[][] checks, List<int> blob, int w2)
+    {
+        float cx = 0f, cy = 0f;
+        foreach (var i in blob) { cx += i % w2; cy += i / w2; }
+        cx = cx / blob.Count / Scale;
+        cy = cy / blob.Count / Scale;
+        var (best, nearest) = (0, float.MaxValue);
+        for (var j = 0; j < checks.Length; j++)
+            for (var y = 0; y < item.Height; y++)
+                for (var x = 0; x < item.Width; x++)
+                {
+                    if (checks[j][y * item.Width + x].a == 0) continue;
+                    var d = (x - cx) * (x - cx) + (y - cy) * (y - cy);
+                    if (d < nearest) (best, nearest) = (j, d);
+                }
+        return best;
+    }
+
+    private static PiecePicture Piece(ItemArt item, LineArt line, Color32[] check, Color32[] outline)
+    {
+        var box = LineBox(item, check, outline);
         int bw = (box.MaxX - box.MinX) * Scale, bh = (box.MaxY - box.MinY) * Scale;
         var pixels = new Color32[bw * bh];
-        var outline = OutlineAt(line, Scale);
+        var normal = line.Normal.Pixels;
         var ow = item.Width * Scale;
         for (var y = 0; y < bh; y++)
         {
@@ -73,13 +168,13 @@ internal sealed class AssemblyArt
             {
                 var sx = box.MinX + x / Scale;
                 var sy = box.MinY + y / Scale;
-                var fill = line.Normal.Pixels[sy * item.Width + sx];
+                var fill = normal[sy * item.Width + sx];
                 var c = fill.a == 0 ? Color32.Clear : Bold(fill);
                 var ink = outline[(box.MinY * Scale + y) * ow + box.MinX * Scale + x];
                 pixels[y * bw + x] = OverOne(ink, c);
             }
         }
-        return new PiecePicture(new Image(bw, bh, pixels), box);
+        return new PiecePicture(Held(new Image(bw, bh, pixels), trim: false), box);
     }
 
     /// <summary>The line's outline at <paramref name="scale"/> times the item's pixels, its ink made neutral grey.</summary>
@@ -90,10 +185,11 @@ internal sealed class AssemblyArt
         var w = line.Check.Width * scale;
         var h = line.Check.Height * scale;
         var result = new Color32[w * h];
+        var op = o.Pixels;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
-                var c = o.Pixels[y * k * o.Width + x * k];
+                var c = op[y * k * o.Width + x * k];
                 result[y * w + x] = IsInk(c) ? new Color32(NeutralInk.r, NeutralInk.g, NeutralInk.b, c.a) : c;
             }
         return result;
@@ -105,25 +201,25 @@ internal sealed class AssemblyArt
         return c.a != 0 && Math.Abs(c.r - ink.r) < 24 && Math.Abs(c.g - ink.g) < 24 && Math.Abs(c.b - ink.b) < 24;
     }
 
-    /// <summary>The line's paintable pixels and its outline, in item pixels.</summary>
-    internal static PixelBox LineBox(ItemArt item, LineArt line)
+    /// <summary>The line's paintable pixels and its outline (at the pieces' resolution), in item pixels.</summary>
+    private static PixelBox LineBox(ItemArt item, Color32[] check, Color32[] outline)
     {
         int minX = item.Width, minY = item.Height, maxX = 0, maxY = 0;
-        Grow(line.Check, 1);
-        Grow(line.Outline, line.Outline.Width / item.Width);
+        Grow(check, item.Width, 1);
+        Grow(outline, item.Width * Scale, Scale);
         return maxX <= minX || maxY <= minY ? new PixelBox(0, 0, 1, 1) : new PixelBox(minX, minY, maxX, maxY);
 
-        void Grow(Image image, int scale)
+        void Grow(Color32[] pixels, int width, int scale)
         {
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                {
-                    if (image.Pixels[y * image.Width + x].a == 0) continue;
-                    minX = Math.Min(minX, x / scale);
-                    minY = Math.Min(minY, y / scale);
-                    maxX = Math.Max(maxX, Math.Min(item.Width, x / scale + 1));
-                    maxY = Math.Max(maxY, Math.Min(item.Height, y / scale + 1));
-                }
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                if (pixels[i].a == 0) continue;
+                int x = i % width / scale, y = i / width / scale;
+                minX = Math.Min(minX, x);
+                minY = Math.Min(minY, y);
+                maxX = Math.Max(maxX, Math.Min(item.Width, x + 1));
+                maxY = Math.Max(maxY, Math.Min(item.Height, y + 1));
+            }
         }
     }
 
@@ -178,24 +274,21 @@ internal sealed class AssemblyArt
 
     /// <summary>
     /// The sprites of the pictures, named for the item: item view, canvas view (+ "s") and pieces;
-    /// made once and shared by every build, as the painting screen's line layers are.
+    /// made once and shared by every build, as the painting screen's line layers are. Their
+    /// textures are held art of <paramref name="art"/>: a scene that goes gives their pixels back.
     /// </summary>
-    public (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) Sprites(string name)
+    public (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) Sprites(string name, ArtLibrary art)
     {
-        lock (Made) return _sprites ??= MakeSprites(name);
-    }
-
-    private (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) MakeSprites(string name)
-    {
-        var half = new Vector2(0.5f, 0.5f);
-        var ppu = 100f * Scale;
-        return (
-            Sprite.Create(new Texture2D(ItemView.Width, ItemView.Height, ItemView.Pixels, name), half, ppu, name),
-            Sprite.Create(new Texture2D(CanvasView.Width, CanvasView.Height, CanvasView.Pixels, name + "s"), half, 100f, name + "s"),
-            Pieces.Select((p, i) =>
-            {
-                var n = $"{name}_piece{i + 1}";
-                return Sprite.Create(new Texture2D(p.Image.Width, p.Image.Height, p.Image.Pixels, n), half, ppu, n);
-            }).ToArray());
+        lock (Made)
+        {
+            if (_sprites is { } made) return made;
+            var half = new Vector2(0.5f, 0.5f);
+            var ppu = 100f * Scale;
+            var sprites = (ItemView.Sprite(name, half, ppu), CanvasView.Sprite(name + "s", half, 100f),
+                Pieces.Select((p, i) => p.Image.Sprite($"{name}_piece{i + 1}", half, ppu)).ToArray());
+            foreach (var s in sprites.Item3.Append(sprites.Item1).Append(sprites.Item2)) art.Hold(s.Texture);
+            _sprites = sprites;
+            return sprites;
+        }
     }
 }

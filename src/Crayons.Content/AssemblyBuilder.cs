@@ -29,7 +29,7 @@ internal static class AssemblyBuilder
     {
         var art = scope.Library.Art.GetItem(def.Assembly!)!;
         var pictures = AssemblyArt.Of(art);
-        var (itemView, canvasView, pieces) = pictures.Sprites(art.Name);
+        var (itemView, canvasView, pieces) = pictures.Sprites(art.Name, scope.Library.Art);
         var engine = scope.Engine;
         engine.Assets.AddSprite(itemView);
         engine.Assets.AddSprite(canvasView);

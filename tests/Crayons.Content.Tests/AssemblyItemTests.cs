@@ -100,6 +100,65 @@ public class AssemblyItemTests
         Assert.Equal(0, wall.GetPixel32(wall.Width / 2, wall.Height / 4).a);
     }
 
+    [Fact]
+    public void An_assembly_scene_that_goes_gives_its_pictures_back_and_they_come_back_the_same()
+    {
+        using var folder = new ContentFolder().With("art/house.svg", ContentFolder.House).With("scenes/colorGame1.json", Scene)
+            .With("scenes/home.json", """{ "objects": [ { "name": "nothing" } ] }""");
+        var lib = folder.Read();
+        using var w = new TestWorld();
+        lib.Install(w.Engine);
+        ArtHolding.GiveBackAtSceneLoads(w.Engine, lib.Art);
+        Texture2D[] Pictures()
+        {
+            var item = w.Engine.Find("PanelTolm/item1")!;
+            Texture2D Of(string path) => item.Transform.Find(path)!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+            return [item.GetComponent<SpriteRenderer>()!.Sprite!.Texture, w.Engine.Assets.GetSprite("house")!.Texture, Of("spread/piece1"), Of("pos/piece2")];
+        }
+
+        w.Engine.Scenes.LoadNow("colorGame1");
+        var shown = Pictures();
+        var pixels = shown.Select(t => t.ReadPixels32.ToArray()).ToArray();
+        foreach (var t in shown) t.RendererData = "gpu copy";
+        w.Engine.Scenes.LoadNow("home");
+        Assert.All(shown, t => Assert.False(t.IsHeld, $"{t.Name} is still held"));
+
+        w.Engine.Scenes.LoadNow("colorGame1");
+        Assert.Equal(pixels, Pictures().Select(t => t.ReadPixels32.ToArray()).ToArray());
+    }
+
+    // a door with a knob drawn outside the line groups: the bake gives the knob to the wall's line
+    private const string KnobHouse = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="200" height="160" data-item="true">
+          <g id="line1"><rect x="20" y="20" width="160" height="120" fill="#f2994a"/></g>
+          <g id="line2"><rect x="80" y="70" width="40" height="70" fill="#eb5757"/></g>
+          <circle cx="110" cy="105" r="5" fill="#3b2a20"/>
+          <circle cx="50" cy="50" r="5" fill="#3b2a20"/>
+        </svg>
+        """;
+
+    [Fact]
+    public void A_detail_goes_with_the_piece_it_is_drawn_on()
+    {
+        using var folder = new ContentFolder().With("art/house.svg", KnobHouse).With("scenes/colorGame1.json", Scene);
+        var (w, item) = Build(folder);
+        using var world = w;
+        // the colour of piece j's picture at a point of the svg (y downward, 200 x 160)
+        Color32 At(int j, float sx, float sy)
+        {
+            var piece = item.Transform.Find("spread/piece" + j)!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+            var slot = item.Transform.Find("pos/piece" + j)!.LocalPosition;
+            var x = piece.Width / 2f + ((sx - 100f) / 100f - slot.X) * 200f;
+            var y = piece.Height / 2f + ((80f - sy) / 100f - slot.Y) * 200f;
+            return piece.GetPixel32((int)x, (int)y);
+        }
+        var knob = At(2, 110f, 105f);
+        Assert.True(knob.a == 255 && knob.r < 80, $"the knob {knob} is on the door's piece");
+        Assert.Equal(0, At(1, 110f, 105f).a);
+        var onTheWall = At(1, 50f, 50f);
+        Assert.True(onTheWall.a == 255 && onTheWall.r < 80, $"the wall's own detail {onTheWall} stays with the wall");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
