@@ -33,13 +33,14 @@ internal sealed class AssemblyArt
     public static AssemblyArt Of(ItemArt item)
     {
         lock (Made)
-        {
             if (Made.TryGetValue(item, out var had)) return had;
-            var made = Bake(item);
-            Made[item] = made;
-            return made;
-        }
+        var made = Bake(item);
+        lock (Made) return Made.TryAdd(item, made) ? made : Made[item];
     }
+
+    /// <summary>Makes the pictures of several items side by side (a scene's first build), so its first visit waits less.</summary>
+    public static void Prepare(IEnumerable<ItemArt> items) =>
+        Parallel.ForEach(items.Distinct(), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i => Of(i));
 
     private static AssemblyArt Bake(ItemArt item)
     {

@@ -25,6 +25,22 @@ internal static class AssemblyBuilder
         }
     }
 
+    /// <summary>The pictures of every assembly item in these entries, made side by side before the build needs them one by one.</summary>
+    public static void Prepare(IEnumerable<ObjectDef> defs, ArtLibrary art)
+    {
+        var items = new List<ItemArt>();
+        void Walk(IEnumerable<ObjectDef> ds)
+        {
+            foreach (var d in ds)
+            {
+                if (d.Assembly is not null && art.GetItem(d.Assembly) is { } item) items.Add(item);
+                Walk(d.Children);
+            }
+        }
+        Walk(defs);
+        if (items.Count > 1) AssemblyArt.Prepare(items);
+    }
+
     public static void Build(GameObject obj, ObjectDef def, BuildScope scope, string path)
     {
         var art = scope.Library.Art.GetItem(def.Assembly!)!;

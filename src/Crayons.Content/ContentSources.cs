@@ -78,6 +78,7 @@ public sealed class ContentScene : ContentFile, ISceneSource
     public void Build(Engine engine)
     {
         var roots = Roots;
+        AssemblyBuilder.Prepare(roots, Library.Art);
         var scope = new BuildScope(engine, Library);
         foreach (var def in roots) Builder.Build(def, null, scope, def.Name!);
         scope.ResolveDeferred();

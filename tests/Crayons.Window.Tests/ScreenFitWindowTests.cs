@@ -159,6 +159,10 @@ public class ScreenFitWindowTests
                     Apart($"canvas {n} {item.Name} piece {j}", r, buttons);
                 }
                 s.Check($"assembly{n}_{item.Name}");
+                // once every piece is in, the done and sticker buttons come in beside the item
+                tolm.onDone();
+                s.Settle(0.6f);
+                Apart($"canvas {n} assembled {item.Name}", BoxOf(item), RoundButtons(screen, "buttonDone", "buttonTiny"));
                 tolm.onButtonBack();
                 s.Settle(1.6f);
                 Assert.False(tolm.isScale, $"canvas {n} {item.Name} did not close");
