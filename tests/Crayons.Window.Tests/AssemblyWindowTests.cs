@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Crayons.App;
 using Crayons.Colouring;
@@ -25,36 +24,17 @@ public class AssemblyWindowTests
         new GameSetup().Configure(e);
         e.Scenes.LoadNow("home2");
         w.WaitUntilShown();
-        var (wx, wy) = w.Host.WindowPosition;
-        string At(Vector3 world)
-        {
-            var s = e.MainCamera!.WorldToScreenPoint(world);
-            return $"{wx + (int)MathF.Round(s.X)} {wy + e.Screen.Height - (int)MathF.Round(s.Y)}";
-        }
-        // On a loaded machine frames come slowly and the display delivers late: every step waits
-        // for what it must bring about by game time (frames), not by the wall clock, and says
-        // which step it was when it does not come.
-        void Await(Func<bool> done, string what)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var frames = 0; !done(); frames++)
-            {
-                Assert.True(frames < 1800 && sw.Elapsed < TimeSpan.FromMinutes(2), $"{what}: not done after {frames} frames ({sw.Elapsed.TotalSeconds:0} s)");
-                w.Host.Frame(1f / 60f);
-                Thread.Sleep(1);
-            }
-        }
+        // each step waits for what it must bring about and says which step it was when it does not come
         void Click(GameObject o, Func<bool> done, string what)
         {
-            w.RunWhile("xdotool", $"mousemove {At(o.Transform.Position)} click 1", done);
-            Await(done, what);
+            w.ClickAt(o.Transform.Position, done);
+            w.Await(done, what);
         }
         void DragTo(GameObject o, Vector3 to, Func<bool> done, string what) => DragFrom(o.Transform.Position, to, done, what);
         void DragFrom(Vector3 from, Vector3 to, Func<bool> done, string what)
         {
-            var path = string.Join(" ", Enumerable.Range(1, 10).Select(i => $"mousemove {At(Vector3.Lerp(from, to, i / 10f))} sleep 0.03"));
-            w.RunWhile("xdotool", $"mousemove {At(from)} mousedown 1 sleep 0.08 {path} sleep 0.05 mouseup 1", done);
-            Await(done, what);
+            w.DragAlong(from, to, done);
+            w.Await(done, what);
         }
 
         // the canvas's button on the home strip, brought to the middle, opens its painting screen

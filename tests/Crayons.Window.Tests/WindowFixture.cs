@@ -91,6 +91,22 @@ internal sealed class Window : IDisposable
         Assert.True(p.HasExited && p.ExitCode == 0, $"{command} {args} failed: {(p.HasExited ? p.StandardError.ReadToEnd() : "timed out")}");
     }
 
+    /// <summary>
+    /// Frames until <paramref name="done"/> holds, counted in game time (at most 30 s of it, and
+    /// 2 min on the wall clock): on a loaded machine frames come slowly, and a wait by the wall
+    /// clock ends before the game got there. Fails naming <paramref name="what"/>.
+    /// </summary>
+    public void Await(Func<bool> done, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        for (var frames = 0; !done(); frames++)
+        {
+            Assert.True(frames < 1800 && sw.Elapsed < TimeSpan.FromMinutes(2), $"{what}: not done after {frames} frames ({sw.Elapsed.TotalSeconds:0} s)");
+            Host.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>The desktop point of a world position, as xdotool takes it (it counts rows from the top).</summary>
     public string DesktopPoint(Vector3 world)
     {
