@@ -9,8 +9,9 @@ namespace Crayons.Window.Tests;
 
 /// <summary>
 /// Every screen on windows from 4:3 to 19.5:9: the backgrounds cover the whole window, no button
-/// is cut by an edge (a button is on screen whole or out of sight whole), and a zoomed item stands
-/// clear of the raised crayons. With CRAYONS_SHOTS set, each screen is kept for a person to look at.
+/// is cut by an edge (a button is on screen whole or out of sight whole), the items of a still
+/// picture stand clear of the edges and the back button, and a zoomed item stands clear of the
+/// raised crayons. With CRAYONS_SHOTS set, each screen is kept for a person to look at.
 /// </summary>
 public class ScreenFitWindowTests
 {
@@ -20,6 +21,7 @@ public class ScreenFitWindowTests
     [SkippableTheory]
     [InlineData(1024, 768)]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
     public void Menu_home_and_pop_ups_fit_the_window(int width, int height)
     {
@@ -56,6 +58,7 @@ public class ScreenFitWindowTests
     [SkippableTheory]
     [InlineData(1024, 768)]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
     [InlineData(2340, 1080)]
     public void Every_canvas_and_its_zoomed_items_fit_the_window(int width, int height)
     {
@@ -69,6 +72,14 @@ public class ScreenFitWindowTests
 
             var draw = s.Find<PanelDraw>("PanelDraw");
             var root = s.Engine.Find("PanelDraw/Canvas" + n + "Actions")!.Transform;
+            // the still pictures: every item stands clear of the edges and the back button
+            var back = draw.buttonBack!.GetComponent<SpriteRenderer>()!.WorldBounds!.Value;
+            for (var k = 1; n >= 13 && root.Find("item" + k) is { } item; k++)
+            {
+                var seen = s.DrawnBounds(item);
+                s.AssertInside(seen, $"canvas {n} item {k} in canvas view", margin: new(0.2f, 0.1f));
+                if (Overlaps(seen, back)) s.Faults.Add($"canvas {n}: item {k} {seen} lies under the back button {back}");
+            }
             var tallest = (Transform?)null;
             for (var k = 1; root.Find("item" + k) is { } item; k++)
             {
@@ -257,11 +268,12 @@ public class ScreenFitWindowTests
         /// <summary>What does not fit, all of it, so one run shows every screen's faults.</summary>
         public List<string> Faults { get; } = [];
 
-        public void AssertInside(Rect r, string what)
+        /// <summary>Inside the window and at least margin (x, y) from its edges; by default a hair over them may pass.</summary>
+        public void AssertInside(Rect r, string what, Vector2? margin = null)
         {
             var v = View;
-            var eps = 0.01f;
-            if (!(r.X >= v.X - eps && r.Y >= v.Y - eps && r.XMax <= v.XMax + eps && r.YMax <= v.YMax + eps))
+            var m = margin ?? new Vector2(-0.01f);
+            if (!(r.X >= v.X + m.X && r.Y >= v.Y + m.Y && r.XMax <= v.XMax - m.X && r.YMax <= v.YMax - m.Y))
                 Faults.Add($"{what}: {r} is not inside the window {v}");
         }
 
