@@ -24,8 +24,8 @@ public partial class PanelDraw
     }
 
     /// <summary>
-    /// One brush step on the background layer (1152 x 768, the design screen; the block is clamped
-    /// to the texture's own size). Its paint counts for nothing and is dropped at zoom-out; the
+    /// One brush step on the background layer, the block clamped to the sheet's own size (larger than
+    /// the design screen, so it covers wide windows). Its paint counts for nothing and is dropped at zoom-out; the
     /// eraser brings back the pixels the layer had when the screen started.
     /// </summary>
     public void setColorHandBG(Vector2 from, Vector2 to)

@@ -28,7 +28,7 @@ public partial class PanelDraw : Component
 {
     public const string HomeScene = "home";
 
-    /// <summary>The background layer's size in pixels: the 1152 x 768 design screen.</summary>
+    /// <summary>The 1152 x 768 design screen in pixels; the sheet's own picture is larger, to cover wide windows.</summary>
     public const int BgWidth = 1152, BgHeight = 768;
 
     /// <summary>Hit names of the item view's own controls: a touch on one of them starts no stroke.</summary>
