@@ -63,7 +63,7 @@ public class ScreenFitWindowTests
     public void Every_canvas_and_its_zoomed_items_fit_the_window(int width, int height)
     {
         using var s = new Screens(width, height);
-        foreach (var n in (int[])[1, 2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22])
+        foreach (var n in Enumerable.Range(1, 22))
         {
             Exchange.CanvasName2 = "Canvas" + n;
             s.Load("puzzleGame" + n);
