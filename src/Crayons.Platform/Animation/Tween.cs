@@ -162,6 +162,9 @@ public abstract class Tween
     /// <summary>Tweens that write world values run after the others, so a parent moved in the same frame is already in place.</summary>
     internal virtual bool WritesWorld => false;
 
+    /// <summary><see cref="WritesWorld"/>, noted once when the service takes the tween in.</summary>
+    internal bool World;
+
     /// <summary>Advances the tween by a frame's time; the service calls it once per frame.</summary>
     internal void Step(float dt)
     {
@@ -210,11 +213,12 @@ public abstract class Tween
 
         if (finished) ApplyFinal();
         else ApplyCycle(CompletedLoops, _elapsed / _duration);
-        Invoke(_onUpdate, "OnUpdate");
+        if (_onUpdate is not null) Invoke(_onUpdate, "OnUpdate");
         if (!IsActive) return;
 
         if (finished) { FinishWithCallbacks(steps); return; }
-        for (var i = 0; i < steps && IsActive; i++) Invoke(_onStepComplete, "OnStepComplete");
+        if (_onStepComplete is not null)
+            for (var i = 0; i < steps && IsActive; i++) Invoke(_onStepComplete, "OnStepComplete");
     }
 
     private void StartUp()

@@ -32,22 +32,30 @@ public sealed partial class TweenService
     {
         var frame = _engine.Time.FrameCount;
         // Tweens made during this pass (by callbacks) are appended and wait for the next frame.
-        // World-space tweens go second: they write world values over whatever local tweens
-        // did to their parents this frame.
-        for (var pass = 0; pass < 2; pass++)
+        // World-space tweens go second, in their order: they write world values over whatever
+        // local tweens did to their parents this frame.
+        var count = _tweens.Count;
+        _worldAt.Clear();
+        for (var i = 0; i < count; i++)
         {
-            var world = pass == 1;
-            for (var i = 0; i < _tweens.Count; i++)
-            {
-                var t = _tweens[i];
-                if (t.IsActive && t.WritesWorld == world && t.CreatedFrame < frame) t.Step(deltaTime);
-            }
+            var t = _tweens[i];
+            if (t.World) _worldAt.Add(i);
+            else if (t.IsActive && t.CreatedFrame < frame) t.Step(deltaTime);
+        }
+        foreach (var i in _worldAt)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.CreatedFrame < frame) t.Step(deltaTime);
         }
         Compact();
     }
 
+    // where this frame's world-space tweens stand in the list
+    private readonly List<int> _worldAt = new();
+
     internal void Removed(Tween t) => _active--;
 
+    // Drops the tweens that ended; the list is only rewritten from the first of them on.
     private void Compact()
     {
         var n = _tweens.Count;
@@ -55,14 +63,24 @@ public sealed partial class TweenService
         for (var r = 0; r < n; r++)
         {
             var t = _tweens[r];
-            if (t.IsActive && t.OwnerGone) t.Kill();
-            if (t.IsActive) _tweens[w++] = t;
+            if (Keep(t))
+            {
+                if (w != r) _tweens[w] = t;
+                w++;
+            }
         }
         if (w < n) _tweens.RemoveRange(w, n - w);
     }
 
+    private static bool Keep(Tween t)
+    {
+        if (t.IsActive && t.OwnerGone) t.Kill();
+        return t.IsActive;
+    }
+
     private T Add<T>(T tween) where T : Tween
     {
+        tween.World = tween.WritesWorld;
         _tweens.Add(tween);
         _active++;
         return tween;
