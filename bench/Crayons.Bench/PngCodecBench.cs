@@ -69,6 +69,10 @@ public class PngCodecBench
         return w;
     }
 
+    /// <summary>SkiaSharp reading the file libpng wrote, beside ours reading it.</summary>
+    [Benchmark, BenchmarkCategory("Decode")]
+    public int DecodeSkiaSkiaFile() => DecodeSkia(_skiaFile);
+
     internal static byte[] EncodeSkia(byte[] topDown, int w, int h)
     {
         var handle = GCHandle.Alloc(topDown, GCHandleType.Pinned);

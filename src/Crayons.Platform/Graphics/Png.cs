@@ -314,12 +314,7 @@ public static class Png
                     {
                         // RGBA rows land straight in the texture; the row above is the one just written there.
                         var dst = resultBytes.Slice((height - 1 - r) * stride, stride);
-                        if (filter == 2) AddRows(row, prev, dst);
-                        else
-                        {
-                            row.CopyTo(dst);
-                            if (!Unfilter(filter, dst, prev, bpp)) { error = "a bad row filter"; return false; }
-                        }
+                        if (!UnfilterInto(filter, row, prev, dst)) { error = "a bad row filter"; return false; }
                         prev = dst;
                         continue;
                     }
@@ -360,6 +355,33 @@ public static class Png
         _ => false,
     };
 
+    /// <summary>An RGBA row unfiltered from <paramref name="src"/> straight into <paramref name="dst"/>, without a copy first.</summary>
+    private static bool UnfilterInto(byte filter, ReadOnlySpan<byte> src, ReadOnlySpan<byte> prev, Span<byte> dst)
+    {
+        switch (filter)
+        {
+            case 0: src.CopyTo(dst); return true;
+            case 1:
+                {
+                    var s = MemoryMarshal.Cast<byte, uint>(src);
+                    var d = MemoryMarshal.Cast<byte, uint>(dst);
+                    var left = 0u;
+                    for (var i = 0; i < s.Length; i++)
+                    {
+                        var v = s[i];
+                        // a bytewise add without carries between bytes
+                        left = ((v & 0x7F7F7F7Fu) + (left & 0x7F7F7F7Fu)) ^ ((v ^ left) & 0x80808080u);
+                        d[i] = left;
+                    }
+                    return true;
+                }
+            case 2: AddRows(src, prev, dst); return true;
+            case 3: UnfilterAverage4(src, prev, dst); return true;
+            case 4: UnfilterPaeth4(src, prev, dst); return true;
+            default: return false;
+        }
+    }
+
     private static bool Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
     {
         var n = cur.Length;
@@ -389,12 +411,12 @@ public static class Png
                 AddRows(cur, prev, cur);
                 return true;
             case 3:
-                if (bpp == 4) { UnfilterAverage4(cur, prev); return true; }
+                if (bpp == 4) { UnfilterAverage4(cur, prev, cur); return true; }
                 for (var i = 0; i < bpp; i++) cur[i] = (byte)(cur[i] + (prev[i] >> 1));
                 for (var i = bpp; i < n; i++) cur[i] = (byte)(cur[i] + ((cur[i - bpp] + prev[i]) >> 1));
                 return true;
             case 4:
-                if (bpp == 4) { UnfilterPaeth4(cur, prev); return true; }
+                if (bpp == 4) { UnfilterPaeth4(cur, prev, cur); return true; }
                 for (var i = 0; i < bpp; i++) cur[i] = (byte)(cur[i] + prev[i]);
                 for (var i = bpp; i < n; i++) cur[i] = (byte)(cur[i] + Paeth(cur[i - bpp], prev[i], prev[i - bpp]));
                 return true;
@@ -409,38 +431,45 @@ public static class Png
 
     private static uint Narrow(Vector128<short> v) => Vector128.Narrow(v.AsUInt16() & Vector128.Create((ushort)0xFF), Vector128<ushort>.Zero).AsUInt32().ToScalar();
 
-    private static void UnfilterPaeth4(Span<byte> row, ReadOnlySpan<byte> above)
+    // The left neighbour a is the only thing one pixel waits on: it stays in its widened form
+    // (masked back to bytes) instead of going to a byte and back, and what depends on the row
+    // above alone (b, c and |b - c|) is worked out beside that chain.
+    private static void UnfilterPaeth4(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> into)
     {
         var cur = MemoryMarshal.Cast<byte, uint>(row);
         var up = MemoryMarshal.Cast<byte, uint>(above);
+        var dst = MemoryMarshal.Cast<byte, uint>(into);
+        var mask = Vector128.Create((short)0xFF);
         var a = Vector128<short>.Zero;
         var c = Vector128<short>.Zero;
         for (var i = 0; i < cur.Length; i++)
         {
             var b = Widen(up[i]);
-            var pa = Vector128.Abs(b - c);
-            var pb = Vector128.Abs(a - c);
-            var pc = Vector128.Abs(a + b - c - c);
+            var bc = b - c;
+            var pa = Vector128.Abs(bc);
+            var ac = a - c;
+            var pb = Vector128.Abs(ac);
+            var pc = Vector128.Abs(ac + bc);
             var useA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
             var useB = Vector128.LessThanOrEqual(pb, pc);
             var pred = Vector128.ConditionalSelect(useA, a, Vector128.ConditionalSelect(useB, b, c));
-            var x = Narrow(Widen(cur[i]) + pred);
-            cur[i] = x;
-            a = Widen(x);
+            a = (Widen(cur[i]) + pred) & mask;
+            dst[i] = Narrow(a);
             c = b;
         }
     }
 
-    private static void UnfilterAverage4(Span<byte> row, ReadOnlySpan<byte> above)
+    private static void UnfilterAverage4(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> into)
     {
         var cur = MemoryMarshal.Cast<byte, uint>(row);
         var up = MemoryMarshal.Cast<byte, uint>(above);
+        var dst = MemoryMarshal.Cast<byte, uint>(into);
+        var mask = Vector128.Create((short)0xFF);
         var a = Vector128<short>.Zero;
         for (var i = 0; i < cur.Length; i++)
         {
-            var x = Narrow(Widen(cur[i]) + Vector128.ShiftRightLogical(a + Widen(up[i]), 1));
-            cur[i] = x;
-            a = Widen(x);
+            a = (Widen(cur[i]) + Vector128.ShiftRightLogical(a + Widen(up[i]), 1)) & mask;
+            dst[i] = Narrow(a);
         }
     }
 
