@@ -88,6 +88,34 @@ public class ContentTests
         }
     }
 
+    // canvas 1 joins once its tree and cloud are rearranged (their tap boxes still overlap)
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Animated_canvas_items_a_tap_tells_apart_on_every_shape_of_screen(int n)
+    {
+        // The animated canvases move items by their layout too, so each shape of screen is checked after it.
+        foreach (var (w, h) in new[] { (1280, 720), (1152, 768), (1024, 768) })
+        {
+            using var host = new TestWorld(w, h).WithContent();
+            Crayons.Frame.Exchange.CanvasName2 = "Canvas" + n;
+            host.Engine.Scenes.LoadNow("puzzleGame" + n);
+            host.Step(3);
+            var root = host.Engine.Find("PanelDraw")!.Transform.Find($"Canvas{n}Actions")!;
+            var items = Enumerable.Range(1, 20).Select(k => root.Find("item" + k)).TakeWhile(i => i is not null).ToList();
+            CanvasRules.CheckItemsApart(items!, $"canvas {n} at {w}x{h}: ");
+        }
+    }
+
     [Fact]
     public void Every_scene_load_gets_fresh_paint_textures_and_shares_the_rest()
     {
@@ -166,7 +194,8 @@ internal static class CanvasRules
     {
         var boxes = items.Select(i =>
         {
-            var line = i.Find("line1")!;
+            // the tap box sits on the line tagged "item" (line1 unless line1 turns about a pivot)
+            var line = i.Children.Single(c => c.GameObject.Tag == "item");
             var box = line.GameObject.GetComponent<BoxCollider>()!;
             var size = box.Size * line.LossyScale;
             var c = System.Numerics.Vector3.Transform(box.Center, line.LocalToWorldMatrix);

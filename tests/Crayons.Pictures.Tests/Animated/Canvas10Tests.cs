@@ -69,14 +69,14 @@ public class Canvas10Tests
         Assert.False(s.Engine.Prefs.HasKey("map1Canvas11"));
     }
 
-    // Items start at item2 (-0.5, 1.6), item3 (2.9, 1.8), item4 (2.7, -1.7), the satellite at
+    // Items start at item2 (-0.5, 1.6), item3 (3, 1.8), item4 (2.7, -1.7), the satellite at
     // (-1.6, -1.5), the background at scale 1. e = 1 - (1 - f) x 2, floored at 0.25: a 3:1 window
     // (2304x768, f 0.5) would divide by 0 without the floor.
     [Theory]
-    [InlineData(1152, 768, "-0.5,1.6 | 2.9 | 2.7 | 1 | -1.5")]
-    [InlineData(1280, 720, "-0.72727275,1.475 | 3.4370372 | 3.2 | 0.84375 | -1.03125")]
-    [InlineData(2304, 768, "-2,1.2 | 5.8 | 5.4 | 0.5 | -0.375")]
-    [InlineData(1024, 768, "-0.44444445,1.6 | 2.5777779 | 2.4 | 1 | -1.5")]
+    [InlineData(1152, 768, "-0.5,1.6 | 3 | 2.7 | 1 | -1.5")]
+    [InlineData(1280, 720, "-0.72727275,1.475 | 3.5555556 | 3.2 | 0.84375 | -1.03125")]
+    [InlineData(2304, 768, "-2,1.2 | 6 | 5.4 | 0.5 | -0.375")]
+    [InlineData(1024, 768, "-0.44444445,1.6 | 2.6666667 | 2.4 | 1 | -1.5")]
     public void Layout_fits_wide_and_narrow_screens_exactly(int w, int h, string expected)
     {
         using var s = new AnimatedScene(10, width: w, height: h);

@@ -87,13 +87,13 @@ public class Canvas12Tests
         Assert.False(s.Engine.Prefs.HasKey("map1Canvas13"));
     }
 
-    // Items start at item1 (-4.1, 0), item2 (-1.3, 1.9), item3 (0.2, -2.2), item4 (1.6, 1.4),
-    // item5 (4.1, -1.5). The background's depth scale becomes 0 on every shape, and it has no
+    // Items start at item1 (-3.9, 0), item2 (-1, 1.9), item3 (0.2, -2.2), item4 (1.6, 1.4),
+    // item5 (4, -1.7). The background's depth scale becomes 0 on every shape, and it has no
     // collider and no children that could be thrown by it.
     [Theory]
-    [InlineData(1152, 768, "-4.1,0 | -1.3,1.9 | 0.2,-2.2 | 1.6,1.4 | 4.1,-1.5 | 1,1")]
-    [InlineData(1280, 720, "-4.859259,0 | -1.5407407,1.9 | 0.23703705,-2.2 | 1.8962964,1.4 | 4.859259,-1.5 | 1,0.84375")]
-    [InlineData(1024, 768, "-4.1,0 | -1.3,2.442857 | 0.2,-2.2 | 1.6,1.4 | 4.1,-1.6875 | 0.8888889,1")]
+    [InlineData(1152, 768, "-3.9,0 | -1,1.9 | 0.2,-2.2 | 1.6,1.4 | 4,-1.7 | 1,1")]
+    [InlineData(1280, 720, "-4.6222224,0 | -1.1851852,1.9 | 0.23703705,-2.2 | 1.8962964,1.4 | 4.740741,-1.7 | 1,0.84375")]
+    [InlineData(1024, 768, "-3.9,0 | -1,2.442857 | 0.2,-2.2 | 1.6,1.4 | 4,-1.9125 | 0.8888889,1")]
     public void Layout_spreads_or_lifts_the_items_and_stretches_the_background_flat(int w, int h, string expected)
     {
         using var s = new AnimatedScene(12, width: w, height: h);

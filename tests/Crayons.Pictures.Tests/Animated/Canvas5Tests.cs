@@ -99,11 +99,11 @@ public class Canvas5Tests
         Assert.Equal(1, s.Engine.Prefs.GetInt("map1Canvas6"));
     }
 
-    // Items start at item2 (-0.9, 2), item3 (3.7, 1.5), item5 (3.25, -2.1); the background at scale 1.
+    // Items start at item2 (-0.9, 2), item3 (3.5, 1.5), item5 (3.25, -2.1); the background at scale 1.
     [Theory]
-    [InlineData(1152, 768, "-0.9,2 | 3.7,1.5 | 3.25,-2.1 | 1")]
-    [InlineData(1280, 720, "-1.0666666,2 | 4.3851852,1.5 | 3.851852,-2.1 | 0.921875")]
-    [InlineData(1024, 768, "-0.9,2.25 | 3.7,1.6875 | 3.25,-2.3625 | 1")]
+    [InlineData(1152, 768, "-0.9,2 | 3.5,1.5 | 3.25,-2.1 | 1")]
+    [InlineData(1280, 720, "-1.0666666,2 | 4.148148,1.5 | 3.851852,-2.1 | 0.921875")]
+    [InlineData(1024, 768, "-0.9,2.25 | 3.5,1.6875 | 3.25,-2.3625 | 1")]
     public void Layout_spreads_items_2_3_5_and_squashes_the_background_on_wide_screens(int w, int h, string expected)
     {
         using var s = new AnimatedScene(5, width: w, height: h);
@@ -116,6 +116,6 @@ public class Canvas5Tests
         }
         var bg = ((CanvasActions5)s.Controller).bg!.Transform.LocalScale;
         Assert.Equal(new Vector3(1f, float.Parse(e[3], System.Globalization.CultureInfo.InvariantCulture), 1f), bg);
-        Assert.Equal(new Vector3(-4.4f, -0.55f, 0f), s.Item(1).Transform.LocalPosition);
+        Assert.Equal(new Vector3(-4.5f, -0.55f, 0f), s.Item(1).Transform.LocalPosition);
     }
 }

@@ -92,11 +92,11 @@ public class Canvas6Tests
         Assert.Equal(1, s.Engine.Prefs.GetInt("map1Canvas7"));
     }
 
-    // Items start at item2 (-1.6, 1.7) and item4 (2, 1.9); only narrow screens move them.
+    // Items start at item2 (-1.3, 1.7) and item4 (2, 1.9); only narrow screens move them.
     [Theory]
-    [InlineData(1152, 768, -1.6f, 1.9f)]
-    [InlineData(1280, 720, -1.6f, 1.9f)]
-    [InlineData(1024, 768, -1.5111111f, 2.1375f)]
+    [InlineData(1152, 768, -1.3f, 1.9f)]
+    [InlineData(1280, 720, -1.3f, 1.9f)]
+    [InlineData(1024, 768, -1.2277777f, 2.1375f)]
     public void Only_narrow_screens_pull_item2_in_and_lift_item4(int w, int h, float item2X, float item4Y)
     {
         using var s = new AnimatedScene(6, width: w, height: h);

@@ -85,7 +85,7 @@ public class Canvas9Tests
     public void A_wide_screen_spreads_five_items_lowers_the_fence_and_takes_the_tuft_out_of_the_canvas_root()
     {
         using var s = new AnimatedScene(9, width: 1280, height: 720);
-        (int K, float X, float Y)[] moved = [(1, -3.7925928f, -1.9f), (2, -5.0962963f, 1.35f), (3, -0.9481482f, 1f), (4, 4.3851852f, 1.25f), (6, 3.911111f, -2f)];
+        (int K, float X, float Y)[] moved = [(1, -3.7925928f, -2.22f), (2, -5.0962963f, 0.9f), (3, -0.9481482f, 1f), (4, 4.3851852f, 1.25f), (6, 3.911111f, -2f)];
         foreach (var (k, x, y) in moved) Assert.Equal(new Vector3(x, y, 0f), s.Item(k).Transform.LocalPosition);
         Assert.Equal(new Vector3(0.4f, -2.3f, 0f), s.Item(5).Transform.LocalPosition);
         var c = (CanvasActions9s)s.Controller;
@@ -103,7 +103,7 @@ public class Canvas9Tests
         using var s = new AnimatedScene(9, width: w, height: h);
         var c = (CanvasActions9s)s.Controller;
         Assert.Equal(tuftLeaves ? s.Screen.Transform : c.Transform, c.cao!.Transform.Parent);
-        Assert.Equal(new Vector3(-3.2f, -1.9f, 0f), s.Item(1).Transform.LocalPosition);
+        Assert.Equal(new Vector3(-3.2f, -2.22f, 0f), s.Item(1).Transform.LocalPosition);
         Assert.Equal(new Vector3(0f, -0.3f, 0f), c.fence!.Transform.LocalPosition);
     }
 }
