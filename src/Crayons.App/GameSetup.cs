@@ -21,21 +21,76 @@ public sealed class GameSetup
     public ContentLibrary? Library { get; private set; }
 
     /// <summary>Prepares the engine; a content file with a fault throws <see cref="ContentException"/>.</summary>
-    public void Configure(Engine engine)
+    public void Configure(Engine engine) => Prepare().Install(engine);
+
+    /// <summary>
+    /// Everything that needs no engine: finds and reads the content and its art, loads the font and
+    /// starts decoding the sounds. It may run on another thread while the window opens; a content
+    /// file with a fault throws <see cref="ContentException"/>, here or when the files are checked.
+    /// </summary>
+    public Prepared Prepare()
     {
-        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        if (ContentLibrary.TryFindRoot() is not string content) return;
-        if (ContentLibrary.LoadFont(content) is { } font) engine.Assets.Add(Font.DefaultName, font);
-        // scenes name their clips, so the sounds go in first
-        SoundLibrary.Install(engine, Path.Combine(content, "sounds"));
-        var library = Library = ContentLibrary.Load(content, Registry.Value);
-        // a broken content file stops the game at start, not in the middle of a child's visit
-        library.Validate();
-        library.Install(engine);
-        // art stays deflated until a scene shows it, and goes back when the scene goes
-        ArtHolding.GiveBackAtSceneLoads(engine, library.Art);
-        engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();
-        if (library.Scenes.ContainsKey(BootScene)) FirstScene = BootScene;
+        if (ContentLibrary.TryFindRoot() is not string content) return new Prepared(this, null, null, null);
+        // the sounds decode in the background from here on; a clip asked for early is decoded then
+        var sounds = SoundLibrary.LoadInBackground(Path.Combine(content, "sounds"));
+        var font = ContentLibrary.LoadFont(content);
+        var library = ContentLibrary.Load(content, Registry.Value);
+        _ = library.Thumbnails;
+        return new Prepared(this, library, font, sounds);
+    }
+
+    /// <summary>What <see cref="Prepare"/> read, to be handed to an engine.</summary>
+    public sealed class Prepared
+    {
+        private readonly GameSetup _setup;
+        private readonly ContentLibrary? _library;
+        private readonly Font? _font;
+        private readonly SoundLibrary.Deferred? _sounds;
+
+        internal Prepared(GameSetup setup, ContentLibrary? library, Font? font, SoundLibrary.Deferred? sounds)
+        {
+            _setup = setup;
+            _library = library;
+            _font = font;
+            _sounds = sounds;
+        }
+
+        /// <summary>
+        /// Checks every content file, then hands the content to the engine: fonts, sounds, scenes,
+        /// templates and sprites. A file with a fault throws <see cref="ContentException"/>.
+        /// </summary>
+        public void Install(Engine engine)
+        {
+            // a broken content file stops the game at start, not in the middle of a child's visit
+            _library?.Validate();
+            InstallUnchecked(engine);
+        }
+
+        /// <summary>
+        /// As <see cref="Install"/>, but the files are checked on another thread while the first
+        /// scene shows; the next scene load waits for the check, and a fault is thrown from that
+        /// frame as a <see cref="ContentException"/>, so the game still stops before the menu.
+        /// </summary>
+        public void InstallCheckingBehind(Engine engine)
+        {
+            InstallUnchecked(engine);
+            _library?.ValidateBehind(engine);
+        }
+
+        private void InstallUnchecked(Engine engine)
+        {
+            engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+            if (_library is null) return;
+            if (_font is not null) engine.Assets.Add(Font.DefaultName, _font);
+            // scenes name their clips, so the sounds go in first
+            _sounds?.Install(engine);
+            _setup.Library = _library;
+            _library.Install(engine);
+            // art stays deflated until a scene shows it, and goes back when the scene goes
+            ArtHolding.GiveBackAtSceneLoads(engine, _library.Art);
+            engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();
+            if (_library.Scenes.ContainsKey(BootScene)) _setup.FirstScene = BootScene;
+        }
     }
 }
 

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartUpTimes.Mark("main entered");
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -22,6 +23,14 @@ public static class Program
             Console.Error.WriteLine(folderError);
             return 1;
         }
+        var setup = new GameSetup();
+        // the content is read while the engine is made and the window opens
+        var prepared = Task.Run(() =>
+        {
+            var p = setup.Prepare();
+            StartUpTimes.Mark("content read");
+            return p;
+        });
         var engine = new Engine(new EngineOptions
         {
             DataPath = options.DataPath,
@@ -30,15 +39,20 @@ public static class Program
             ScreenHeight = options.Height,
             LogEcho = Console.Error,
         });
-        var setup = new GameSetup();
+        StartUpTimes.Mark("engine made");
         try
         {
             using var window = new SdlHost(engine, Title);
+            StartUpTimes.Mark("window open");
+            StartUpTimes.Watch(engine, window);
             // a machine without sound runs silent with the same timing
             using var audio = SdlAudioBackend.TryCreate(engine.Log);
             if (audio is not null) engine.Audio.UseBackend(audio);
-            setup.Configure(engine);
+            // the files are checked while the boot scene shows, before the menu loads
+            prepared.GetAwaiter().GetResult().InstallCheckingBehind(engine);
+            StartUpTimes.Mark("content installed");
             engine.Scenes.LoadNow(setup.FirstScene);
+            StartUpTimes.Mark("first scene loaded");
             window.Run();
         }
         catch (InvalidOperationException ex)

@@ -80,11 +80,32 @@ public sealed class ContentLibrary
         foreach (var s in _scenes.Values) _ = s.Roots;
     }
 
+    /// <summary>
+    /// As <see cref="Validate"/>, on another thread while the engine runs its first scene: the
+    /// engine's next scene load waits for the check, and its first fault is thrown from that frame
+    /// (or from the frame that sees the check end), so a broken file still stops the game at start.
+    /// </summary>
+    public void ValidateBehind(Engine engine)
+    {
+        var check = Task.Run(Validate);
+        void BeforeNextLoad()
+        {
+            if (engine.Scenes.PendingLoad is null && !check.IsCompleted) return;
+            engine.AfterLateUpdate -= BeforeNextLoad;
+            check.GetAwaiter().GetResult();
+        }
+        engine.AfterLateUpdate += BeforeNextLoad;
+    }
+
     /// <summary>Registers the scenes, templates and shared sprites with an engine.</summary>
     public void Install(Engine engine)
     {
         foreach (var name in Art.SpriteNames)
-            engine.Assets.AddSprite(Art.InstanceSprite(name)!);
+        {
+            // a writable sprite's copy is made only if something asks the engine for it
+            if (Art.IsWritable(name)) engine.Assets.AddSprite(name, () => Art.InstanceSprite(name));
+            else engine.Assets.AddSprite(Art.InstanceSprite(name)!);
+        }
         Thumbnails.Install(engine);
         foreach (var t in _templates.Values) engine.Assets.AddTemplate(t);
         foreach (var s in _scenes.Values) engine.Scenes.Register(s.Name, s);

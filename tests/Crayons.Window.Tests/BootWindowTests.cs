@@ -20,7 +20,8 @@ public class BootWindowTests
         using var w = new Window(1152, 768);
         w.Engine.Prefs.SetString("eye_mode", eyeMode);
         var setup = new GameSetup();
-        setup.Configure(w.Engine);
+        // as the executable starts: the files are checked while the boot scene shows
+        setup.Prepare().InstallCheckingBehind(w.Engine);
         Assert.Equal("boot", setup.FirstScene);
         w.Engine.Scenes.LoadNow(setup.FirstScene);
 

@@ -305,7 +305,14 @@ public sealed unsafe class SdlHost : IDisposable
     public void DrawOnly() => _drawer.Draw(Engine, Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>Shows what was drawn.</summary>
-    public void Present() => _gpu.Present(_drawer.ShownParts);
+    public void Present()
+    {
+        _gpu.Present(_drawer.ShownParts);
+        FrameShown?.Invoke();
+    }
+
+    /// <summary>Raised each time a frame has been shown in the window.</summary>
+    public event Action? FrameShown;
 
     /// <summary>One frame: events, engine step, drawing.</summary>
     public bool Frame(float deltaTime)

@@ -40,6 +40,63 @@ public static class SoundLibrary
         return clips;
     }
 
+    /// <summary>
+    /// The folder's clips, to be decoded side by side in the background from now on; a clip asked
+    /// for before its turn is decoded there and then. A file that does not decode gives a silent
+    /// clip, and its fault is in <see cref="Deferred.Errors"/> once <see cref="Deferred.Done"/> is over.
+    /// </summary>
+    public static Deferred LoadInBackground(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        var errors = new ConcurrentQueue<string>();
+        var clips = new List<AudioClip>();
+        if (Directory.Exists(full))
+        {
+            // the largest files (the tunes) first: they take longest
+            foreach (var file in Directory.GetFiles(full)
+                         .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".wav" or ".ogg")
+                         .OrderByDescending(f => new FileInfo(f).Length).ThenBy(f => f, StringComparer.Ordinal))
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                clips.Add(new AudioClip(name, () =>
+                {
+                    try { return AudioFile.Load(file, name); }
+                    catch (InvalidDataException ex)
+                    {
+                        errors.Enqueue(ex.Message);
+                        return new AudioClip(name, new float[1], 1, 44100);
+                    }
+                }));
+            }
+        }
+        else errors.Enqueue($"{full}: no sound folder");
+        var done = Task.Run(() => Parallel.ForEach(clips, c => c.Decode()));
+        return new Deferred(clips, done, errors);
+    }
+
+    /// <summary>Clips decoding in the background.</summary>
+    public sealed class Deferred(IReadOnlyList<AudioClip> clips, Task done, ConcurrentQueue<string> errors)
+    {
+        public IReadOnlyList<AudioClip> Clips { get; } = clips;
+        public Task Done { get; } = done;
+        public IReadOnlyCollection<string> Errors => errors;
+
+        /// <summary>Adds the clips to the engine's assets; decoding goes on, and its faults are logged once it is over.</summary>
+        public void Install(Engine engine)
+        {
+            ArgumentNullException.ThrowIfNull(engine);
+            foreach (var c in Clips) engine.Assets.AddClip(c);
+            // logged from the frame loop, not from the decoding threads
+            void Report()
+            {
+                if (!Done.IsCompleted) return;
+                engine.BeforeUpdate -= Report;
+                foreach (var e in Errors) engine.Log.Error("sound " + e);
+            }
+            engine.BeforeUpdate += Report;
+        }
+    }
+
     /// <summary>Adds the folder's clips to the engine's assets (before scenes that name them are built);
     /// files that do not decode are logged as errors.</summary>
     public static int Install(Engine engine, string folder)

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Crayons.Platform;
+using Crayons.Platform.Sdl;
+
+namespace Crayons.App;
+
+/// <summary>
+/// With CRAYONS_STARTUP_TIMES=1 the game says on its error output when, counted from the start
+/// of its process, it reached each step of its start and showed its first frame and the first
+/// frame of the menu, for the start-up timings; otherwise it does nothing.
+/// </summary>
+public static class StartUpTimes
+{
+    public const string Setting = "CRAYONS_STARTUP_TIMES";
+
+    private static readonly bool On = Environment.GetEnvironmentVariable(Setting) == "1";
+    private static readonly DateTime Started = On ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
+
+    /// <summary>Says that the start reached <paramref name="step"/> now.</summary>
+    public static void Mark(string step)
+    {
+        if (On) Console.Error.WriteLine($"start-up: {step} {Since():0} ms after launch");
+    }
+
+    public static void Watch(Engine engine, SdlHost window)
+    {
+        if (!On) return;
+        var first = true;
+        var menuLoaded = false;
+        engine.Scenes.SceneLoaded += name => menuLoaded |= name == "menu";
+        window.FrameShown += () =>
+        {
+            if (first) Mark("first frame shown");
+            first = false;
+            if (!menuLoaded) return;
+            Mark("menu shown");
+            menuLoaded = false;
+        };
+    }
+
+    private static double Since() => (DateTime.UtcNow - Started).TotalMilliseconds;
+}
