@@ -14,7 +14,7 @@ public sealed class CanvasActions1s : LaysOutFirstCanvas
 {
     private static readonly CanvasRows Table = new CanvasRows()
         .Act("item5", 0, Motion.LocalMoveYBy(-0.3f).Over(1.5f, 2f).Yoyo(), null)
-        .Act("item7", 0, Motion.LocalMoveYBy(0.3f).Over(1.5f, 2f).Yoyo(), null)
+        .Act("item7", 1, Motion.LocalMoveYBy(0.3f).Over(1.5f, 2f).Yoyo(), null)
         .Add("item3", 0)
         .Ultra(1, FinaleStep.Play)
         .Ultra(2, FinaleStep.Play);

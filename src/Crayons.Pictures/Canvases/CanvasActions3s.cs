@@ -87,8 +87,8 @@ public sealed class CanvasActions3s : LaysOutFirstCanvas
         base.playUltra();
         if (UltraAt(Ship) is { } ship)
         {
-            var to = Motion.RotateTo(0f, 0f, 2f).Over(1.5f);
-            var rock = Motion.RotateTo(0f, 0f, -2f).Over(1.5f).Yoyo();
+            var to = Motion.RotateTo(0f, 0f, 2f).Over(1.5f).Ease(Ease.InOutQuad);
+            var rock = Motion.RotateTo(0f, 0f, -2f).Over(1.5f).Ease(Ease.InOutQuad).Yoyo();
             _ship = new TweenChain(Alive, loop: false,
                 new ChainStep(null, () => ship.IsAlive() ? to.Start(Engine, ship.Transform) : null),
                 new ChainStep(null, () => ship.IsAlive() ? rock.Start(Engine, ship.Transform) : null));

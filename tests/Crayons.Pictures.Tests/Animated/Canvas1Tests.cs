@@ -123,6 +123,23 @@ public class Canvas1Tests
         }
     }
 
+    // Item 5 bobs action[0] down by 0.3, item 7 bobs action[1] up by 0.3; neither moves the other's.
+    [Theory]
+    [InlineData(5, 0, -0.3f)]
+    [InlineData(7, 1, 0.3f)]
+    public void A_coloured_item_bobs_its_own_object_and_only_that(int item, int index, float by)
+    {
+        var (f, c) = Canvas(coloured: [item]);
+        using var _ = f;
+        f.Host.Step();
+        var own = c.action![index];
+        var bob = f.Engine.Tweens.TweensOf(own).Single();
+        Assert.InRange(bob.Duration, 1.5f, 2f);
+        Assert.False(f.Engine.Tweens.IsTweening(c.action[1 - index]));
+        f.Host.StepSeconds(1.5f);
+        Assert.InRange(own.Transform.LocalPosition.Y / by, 0.5f, 1f);
+    }
+
     [Fact]
     public void Zooming_the_bird_holds_it_where_it_is_and_it_goes_on_from_there()
     {

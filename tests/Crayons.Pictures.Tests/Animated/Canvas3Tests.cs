@@ -118,10 +118,15 @@ public class Canvas3Tests
         Assert.False(f.Engine.Tweens.IsTweening(u[4]));
         Assert.InRange(f.Engine.Tweens.TweensOf(u[9]).Single().Duration, 2.5f, 3.5f);
 
-        // The ship first leans to 2 degrees, then rocks between 2 and -2.
+        // The ship first leans to 2 degrees, then rocks between 2 and -2, easing in and out: a
+        // third of the way into the lean it has gone 2/9 of it (out-quad would be 5/9).
+        Assert.InRange(u[6].Transform.AngleZ(), 0.35f, 0.55f);
         f.Host.StepSeconds(1f);
         Assert.Equal(2f, u[6].Transform.AngleZ(), 2);
-        f.Host.StepSeconds(1.5f);
+        // a quarter into the rock it has gone 1/8 of the way to -2 (out-quad would be 7/16)
+        f.Host.StepSeconds(0.375f);
+        Assert.InRange(u[6].Transform.AngleZ(), 1.3f, 1.7f);
+        f.Host.StepSeconds(1.125f);
         Assert.Equal(-2f, u[6].Transform.AngleZ(), 2);
         f.Host.StepSeconds(1.5f);
         Assert.Equal(2f, u[6].Transform.AngleZ(), 2);
