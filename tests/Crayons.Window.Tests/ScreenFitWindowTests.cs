@@ -151,7 +151,7 @@ public class ScreenFitWindowTests
             if (s.Faults.Count > before && !seen.Add(what)) s.Faults.RemoveAt(s.Faults.Count - 1);
         }
 
-        foreach (var n in (int[])[6, 9, 10, 12])
+        foreach (var n in (int[])[1, 2, 3, 4, 6, 7, 9, 10, 11, 12])
         {
             Exchange.CanvasName = "Canvas" + n;
             s.Engine.Prefs.SetInt(PanelTolmControl.GuideKey, 1);
@@ -160,12 +160,16 @@ public class ScreenFitWindowTests
             var tolm = s.Find<PanelTolmControl>("PanelTolm");
             var screen = tolm.Transform;
             var items = new List<Transform>();
-            for (var k = 1; screen.Find("item" + k) is { } item; k++) items.Add(item);
+            // a canvas may hang some items under a holder of its own while it runs
+            for (var k = 1; Descendant(screen, "item" + k) is { } item; k++) items.Add(item);
 
             // canvas view, over a whole swing of what the canvas moves
             for (var t = 0f; t < 6f; t += 0.25f)
             {
                 var buttons = RoundButtons(screen, "buttonBack", "buttonMore", "buttonMenu2").ToList();
+                // a canvas that tilts the whole screen carries the buttons with it
+                foreach (var (name, c, radius) in buttons)
+                    Inside($"canvas {n} {name}", new Rect(c.X - radius, c.Y - radius, 2 * radius, 2 * radius));
                 foreach (var item in items)
                 {
                     Inside($"canvas {n} {item.Name}", BoxOf(item));
@@ -200,6 +204,17 @@ public class ScreenFitWindowTests
             }
         }
         s.AssertFits();
+    }
+
+    private static Transform? Descendant(Transform t, string name)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.Name == name) return c;
+            if (Descendant(c, name) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>The world rectangle of an item's tap box (fitted to what it draws).</summary>

@@ -104,6 +104,11 @@ public class Canvas4Tests
             Assert.InRange(f.Engine.Tweens.TweensOf(flake).Single().Duration, 7f, 10f);
             Assert.Equal(way, MathF.Sign(Turned(f, flake)));
         }
+        // the finale's pause and resume hold the tapped turn too
+        f.Send("pauseAll", "item1");
+        Assert.True(f.Paused(flake));
+        f.Send("noHaveColor", "item1");
+        Assert.True(f.Running(flake));
     }
 
     [Fact]

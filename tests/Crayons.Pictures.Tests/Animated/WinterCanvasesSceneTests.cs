@@ -7,7 +7,7 @@ namespace Crayons.Pictures.Tests;
 /// <summary>Canvases 1 to 4 as they ship: their scenes, their reports, and taps on their buttons.</summary>
 public class WinterCanvasesSceneTests
 {
-    private static readonly Dictionary<int, int> ItemCount = new() { [1] = 7, [2] = 6, [3] = 9, [4] = 6 };
+    private static readonly Dictionary<int, int> ItemCount = new() { [1] = 7, [2] = 6, [3] = 9, [4] = 7 };
 
     private static int[] All(int canvas) => Enumerable.Range(1, ItemCount[canvas]).ToArray();
 
