@@ -88,8 +88,8 @@ public class ContentTests
         }
     }
 
-    // canvas 1 joins once its tree and cloud are rearranged (their tap boxes still overlap)
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]

@@ -110,8 +110,6 @@ public class ScreenFitWindowTests
         using var s = new Screens(width, height);
         foreach (var n in Enumerable.Range(1, 22))
         {
-            // canvases 1 and 4 are being rearranged; their penguin and pond still sit low on 3:2
-            if (width == 1152 && n is 1 or 4) continue;
             Exchange.CanvasName2 = "Canvas" + n;
             s.Load("puzzleGame" + n);
             var draw = s.Find<PanelDraw>("PanelDraw");
