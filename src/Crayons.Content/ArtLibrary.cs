@@ -44,6 +44,9 @@ public sealed class ArtLibrary
     // every texture of held art handed out, so what no scene shows can let its pixels go
     private readonly List<Texture2D> _held = new();
 
+    // textures made from this art elsewhere, whose maker may let them go: followed only while they live
+    private readonly List<WeakReference<Texture2D>> _heldElsewhere = new();
+
     /// <summary>
     /// Lets every texture of this art that is not in <paramref name="inUse"/> give back its pixels
     /// (and the renderer's copy); they are read again when next drawn. Returns how many did.
@@ -55,14 +58,20 @@ public sealed class ArtLibrary
             var n = 0;
             foreach (var t in _held)
                 if (!inUse.Contains(t) && t.Release()) n++;
+            _heldElsewhere.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var w in _heldElsewhere)
+                if (w.TryGetTarget(out var t) && !inUse.Contains(t) && t.Release()) n++;
             return n;
         }
     }
 
-    /// <summary>A texture made from this art elsewhere (the assembly screen's pictures), given back as the rest is.</summary>
+    /// <summary>
+    /// A texture made from this art elsewhere (the assembly screen's pictures), given back as the
+    /// rest is; it is not kept alive here, so its maker can let it go.
+    /// </summary>
     internal void Hold(Texture2D texture)
     {
-        lock (_itemSprites) _held.Add(texture);
+        lock (_itemSprites) _heldElsewhere.Add(new WeakReference<Texture2D>(texture));
     }
 
     /// <summary>How many textures of this art have their pixels in memory now.</summary>
@@ -70,7 +79,7 @@ public sealed class ArtLibrary
     {
         get
         {
-            lock (_itemSprites) return _held.Count(t => t.IsLoaded);
+            lock (_itemSprites) return _held.Count(t => t.IsLoaded) + _heldElsewhere.Count(w => w.TryGetTarget(out var t) && t.IsLoaded);
         }
     }
 

@@ -28,21 +28,25 @@ internal sealed class AssemblyArt
     public required Image CanvasView { get; init; }
     public required PiecePicture[] Pieces { get; init; }
 
-    private static readonly Dictionary<ItemArt, AssemblyArt> Made = new();
+    /// <summary>
+    /// The deflated bytes of pictures kept made: the last several assembly screens' items (a screen
+    /// needs 0.3 to 0.8 MB), so going back and forth does not make them again.
+    /// </summary>
+    internal const long KeptBytes = 4L << 20;
 
-    public static AssemblyArt Of(ItemArt item)
-    {
-        lock (Made)
-            if (Made.TryGetValue(item, out var had)) return had;
-        var made = Bake(item);
-        lock (Made) return Made.TryAdd(item, made) ? made : Made[item];
-    }
+    // the pictures of the items asked for last; older ones are let go and made again when asked
+    private static readonly RecentlyUsed<ItemArt, AssemblyArt> Made = new(KeptBytes, a => a.HeldBytes);
+
+    public static AssemblyArt Of(ItemArt item) => Made.Get(item, Bake);
+
+    /// <summary>What the pictures keep of their own, deflated.</summary>
+    public long HeldBytes => ItemView.HeldBytes + CanvasView.HeldBytes + Pieces.Sum(p => p.Image.HeldBytes);
 
     /// <summary>Makes the pictures of several items side by side (a scene's first build), so its first visit waits less.</summary>
     public static void Prepare(IEnumerable<ItemArt> items) =>
         Parallel.ForEach(items.Distinct(), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i => Of(i));
 
-    private static AssemblyArt Bake(ItemArt item)
+    internal static AssemblyArt Bake(ItemArt item)
     {
         int w = item.Width, h = item.Height, w2 = w * Scale, h2 = h * Scale;
         var checks = item.Lines.Select(l => l.Check.Pixels).ToArray();
@@ -65,8 +69,8 @@ internal sealed class AssemblyArt
     }
 
     /// <summary>
-    /// Kept deflated: the pictures of every item a visit opened stay for the run, their pixels
-    /// only while a scene shows them. Trimmed, only the box of what they draw is kept.
+    /// Kept deflated: the pictures of the items last asked for stay, their pixels only while a
+    /// scene shows them. Trimmed, only the box of what they draw is kept.
     /// </summary>
     private static Image Held(Image made, bool trim)
     {
@@ -272,15 +276,17 @@ internal sealed class AssemblyArt
     }
 
     private (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces)? _sprites;
+    private readonly Lock _making = new();
 
     /// <summary>
     /// The sprites of the pictures, named for the item: item view, canvas view (+ "s") and pieces;
-    /// made once and shared by every build, as the painting screen's line layers are. Their
-    /// textures are held art of <paramref name="art"/>: a scene that goes gives their pixels back.
+    /// made once and shared by every build while these pictures are kept, as the painting
+    /// screen's line layers are. Their textures are held art of <paramref name="art"/>: a scene
+    /// that goes gives their pixels back.
     /// </summary>
     public (Sprite ItemView, Sprite CanvasView, Sprite[] Pieces) Sprites(string name, ArtLibrary art)
     {
-        lock (Made)
+        lock (_making)
         {
             if (_sprites is { } made) return made;
             var half = new Vector2(0.5f, 0.5f);

@@ -28,6 +28,7 @@ internal sealed class Image
         Height = height;
         Box = new RectInt(0, 0, width, height);
         _pixels = pixels;
+        HeldBytes = 4L * pixels.Length;
     }
 
     private Image(int width, int height, RectInt box, Func<Color32[]> make)
@@ -48,7 +49,10 @@ internal sealed class Image
 
     /// <summary>A picture whose <paramref name="box"/> is kept as its pixels' bytes deflated (zlib), inflated when asked.</summary>
     public static Image Deflated(int width, int height, RectInt box, ReadOnlyMemory<byte> zlib) =>
-        new(width, height, box, () => Inflate(zlib.Span, box.Width, box.Height));
+        new(width, height, box, () => Inflate(zlib.Span, box.Width, box.Height)) { HeldBytes = zlib.Length };
+
+    /// <summary>The bytes the picture keeps of its own: its pixels', or their deflated bytes'; none when made from others.</summary>
+    public long HeldBytes { get; private init; }
 
     /// <summary>A picture made from others when asked (a layer that follows from another).</summary>
     public static Image Derived(int width, int height, Func<Color32[]> make) => new(width, height, new RectInt(0, 0, width, height), make);
