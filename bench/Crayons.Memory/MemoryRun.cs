@@ -63,7 +63,7 @@ public static class MemoryRun
         var canvases = engine.Scenes.Names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(n[prefix.Length..], out _))
             .OrderBy(n => int.Parse(n[prefix.Length..])).ToArray();
         Console.WriteLine($"{width}x{height}, renderer {host.RendererName}, {canvases.Length} canvases: {string.Join(' ', canvases)}");
-        Console.WriteLine($"{"",-22} {"resident",9} {"of it anon",9} {"heap",7} {"committed",7} {"art",4} {"gpu",4} {"gpu",8} {"open",7}");
+        Console.WriteLine($"{"",-22} {"resident",9} {"of it anon",9} {"heap",7} {"committed",7} {"of it free",7} {"large",7} {"art",4} {"gpu",4} {"gpu",8} {"open",7}");
         var menu = Sample(engine, host, setup);
         Print("menu", menu, null);
 
@@ -82,14 +82,15 @@ public static class MemoryRun
             var open = sw.Elapsed.TotalMilliseconds;
             loads.Add(loaded);
             opens.Add(open);
-            Frames(host, 30);
+            // a child looks at a canvas for a moment at least (the heap settles after its opening)
+            Frames(host, 60);
             if (assembly) OpenEveryItem(engine, host);
             var painted = !assembly && v % 3 == 1 && TryPaint(engine, host);
             var f = Sample(engine, host, setup);
             if (painted) afterPaint.Add(f);
             Print($"{v,2} {scene}{(painted ? " painted" : "")}", f, open);
             engine.Scenes.LoadNow("home");
-            Frames(host, 20);
+            Frames(host, 60);
             if (v % canvases.Length == 0) rounds.Add(Sample(engine, host, setup));
         }
 
@@ -124,17 +125,21 @@ public static class MemoryRun
         return 0;
     }
 
-    private readonly record struct Figures(double ResidentMb, double AnonMb, double HeapMb, double CommittedMb, int Art, int Gpu, double GpuMb);
+    private readonly record struct Figures(double ResidentMb, double AnonMb, double HeapMb, double CommittedMb, int Art, int Gpu, double GpuMb, double FreeMb, double LargeMb);
 
     private static Figures Sample(Engine engine, SdlHost host, GameSetup setup)
     {
         Frames(host, 2);
-        return new Figures(ResidentMb(Environment.ProcessId), Status(Environment.ProcessId, "RssAnon:"), GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,
-            GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, setup.Library?.Art.LoadedTextures ?? 0, host.GpuTextureCount, host.GpuTextureBytes / 1048576.0);
+        var gc = GC.GetGCMemoryInfo();
+        // the large object heap (pixel arrays) after the last collection, and the free space in the whole heap
+        var large = gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes / 1048576.0 : double.NaN;
+        return new Figures(ResidentMb(Environment.ProcessId), Status(Environment.ProcessId, "RssAnon:"), gc.HeapSizeBytes / 1048576.0,
+            gc.TotalCommittedBytes / 1048576.0, setup.Library?.Art.LoadedTextures ?? 0, host.GpuTextureCount, host.GpuTextureBytes / 1048576.0,
+            gc.FragmentedBytes / 1048576.0, large);
     }
 
     private static void Print(string what, Figures f, double? openMs) =>
-        Console.WriteLine($"{what,-22} {f.ResidentMb,6:0} MB {f.AnonMb,6:0} MB {f.HeapMb,4:0} MB {f.CommittedMb,4:0} MB {f.Art,4} {f.Gpu,4} {f.GpuMb,5:0} MB {(openMs is double o ? $"{o,4:0} ms" : "")}");
+        Console.WriteLine($"{what,-22} {f.ResidentMb,6:0} MB {f.AnonMb,6:0} MB {f.HeapMb,4:0} MB {f.CommittedMb,4:0} MB {f.FreeMb,4:0} MB {f.LargeMb,4:0} MB {f.Art,4} {f.Gpu,4} {f.GpuMb,5:0} MB {(openMs is double o ? $"{o,4:0} ms" : "")}");
 
     private static void Frames(SdlHost host, int n)
     {

@@ -7,7 +7,7 @@ namespace Crayons.Content;
 /// that no object of the engine holds (through a renderer, shown or not, a sprite clip or a
 /// particle system) lets its pixels go, and so does the renderer's copy; the heap is then
 /// collected so the memory can be used again. What the first frame draws is read in at once,
-/// side by side.
+/// side by side, and backdrops keep only what the window shows of them (<see cref="Backdrops"/>).
 /// </summary>
 public static class ArtHolding
 {
@@ -17,6 +17,8 @@ public static class ArtHolding
         // art baked just now was held whole while it was written; what the cache holds is deflated
         if (art.Baked > 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         engine.Scenes.SceneLoaded += _ => GiveBack(engine, art);
+        Backdrops.CutAtSceneLoads(engine, art);
+        HeapSettling.AfterSceneLoads(engine);
     }
 
     /// <summary>Lets go of the art the engine's objects do not hold and reads in the art they do.</summary>
@@ -27,7 +29,9 @@ public static class ArtHolding
         // the old scene's pixels are garbage now: collected at once, before the new scene's come in
         // (compacting as well would cost a canvas some 20 ms more to open)
         if (art.ReleaseExcept(inUse) > 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
-        // what the first frame draws, read in side by side rather than one by one while drawing
+        // what the first frame draws, read in side by side rather than one by one while drawing;
+        // backdrops are read once the scene has laid itself out, as only part of them may show
+        shown.RemoveWhere(art.IsBackdrop);
         Parallel.ForEach(shown, t => _ = t.ReadPixels32.Length);
     }
 

@@ -119,6 +119,15 @@ public sealed class ArtLibrary
         }
     }
 
+    /// <summary>The picture of a shared backdrop sprite (one that may run past the window, never written to); null for any other sprite.</summary>
+    internal Image? BackdropOf(Sprite sprite) =>
+        _sprites.TryGetValue(sprite.Name, out var s) && ReferenceEquals(s.Sprite, sprite) ? s.Backdrop : null;
+
+    /// <summary>Whether the texture is the whole picture of a backdrop (see <see cref="Backdrops"/>).</summary>
+    internal bool IsBackdrop(Texture2D texture) => _backdrops.Contains(texture);
+
+    private readonly HashSet<Texture2D> _backdrops = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Whether the game writes into the sprite's texture at run time.</summary>
     public bool IsWritable(string name) => _sprites.TryGetValue(name, out var s) && s.Writable;
 
@@ -200,6 +209,7 @@ public sealed class ArtLibrary
             {
                 lib._sprites[r.Name] = r.Sprite!;
                 lib._held.Add(r.Sprite!.Sprite.Texture);
+                if (r.Sprite.Backdrop is not null) lib._backdrops.Add(r.Sprite.Sprite.Texture);
             }
         }
         return lib;
@@ -246,7 +256,10 @@ public sealed class ArtLibrary
         var pivot = root.Attribute("data-pivot") is { } pv ? ParsePair(file, pv.Value) : new Vector2(0.5f, 0.5f);
         var ppu = root.Attribute("data-ppu") is { } pp ? float.Parse(pp.Value, CultureInfo.InvariantCulture) : 100f;
         var texture = image.Texture(name);
-        return new BakeResult(name, cached, null, new SpriteArt(Sprite.Create(texture, pivot, ppu, name), root.Attribute("data-writable")?.Value == "true"));
+        var writable = root.Attribute("data-writable")?.Value == "true";
+        // a backdrop runs on past the window on most window shapes; the part a window shows can be kept alone
+        var backdrop = !writable && root.Attribute("data-cover")?.Value == "true";
+        return new BakeResult(name, cached, null, new SpriteArt(Sprite.Create(texture, pivot, ppu, name), writable, backdrop ? image : null));
     }
 
     private static Image BakeSprite(string file, XElement root, string text)
@@ -277,7 +290,7 @@ public sealed class ArtLibrary
         return new Vector2(float.Parse(n[0], CultureInfo.InvariantCulture), float.Parse(n[1], CultureInfo.InvariantCulture));
     }
 
-    private sealed record SpriteArt(Sprite Sprite, bool Writable);
+    private sealed record SpriteArt(Sprite Sprite, bool Writable, Image? Backdrop);
 }
 
 /// <summary>

@@ -49,7 +49,9 @@ internal sealed class Image
 
     /// <summary>A picture whose <paramref name="box"/> is kept as its pixels' bytes deflated (zlib), inflated when asked.</summary>
     public static Image Deflated(int width, int height, RectInt box, ReadOnlyMemory<byte> zlib) =>
-        new(width, height, box, () => Inflate(zlib.Span, box.Width, box.Height)) { HeldBytes = zlib.Length };
+        new(width, height, box, () => Inflate(zlib.Span, box.Width, box.Height)) { HeldBytes = zlib.Length, _zlib = zlib };
+
+    private ReadOnlyMemory<byte>? _zlib;
 
     /// <summary>The bytes the picture keeps of its own: its pixels', or their deflated bytes'; none when made from others.</summary>
     public long HeldBytes { get; private init; }
@@ -87,6 +89,43 @@ internal sealed class Image
             p = make();
             kept.SetTarget(p);
             return p;
+        }
+    }
+
+    /// <summary>
+    /// The pixels of <paramref name="part"/> of the picture, rows from its lowest: copied from the
+    /// pixels in use if there are, else inflated row by row without ever holding the whole picture.
+    /// </summary>
+    public Color32[] Part(RectInt part)
+    {
+        if (part.X < 0 || part.Y < 0 || part.Width < 0 || part.Height < 0 || part.X + part.Width > Width || part.Y + part.Height > Height)
+            throw new ArgumentOutOfRangeException(nameof(part), $"{part} is not inside a {Width}x{Height} picture");
+        var kept = GC.AllocateUninitializedArray<Color32>(part.Width * part.Height);
+        if (_pixels is null && Whole && _zlib is { } zlib && !(_boxMade.TryGetTarget(out var had) && had is not null))
+        {
+            InflateRows(zlib.Span, Width, part, kept);
+            return kept;
+        }
+        var all = Pixels;
+        for (var y = 0; y < part.Height; y++)
+            all.AsSpan((part.Y + y) * Width + part.X, part.Width).CopyTo(kept.AsSpan(y * part.Width, part.Width));
+        return kept;
+    }
+
+    private static unsafe void InflateRows(ReadOnlySpan<byte> zlib, int width, RectInt part, Color32[] into)
+    {
+        var row = new Color32[width];
+        var rowBytes = MemoryMarshal.AsBytes(row.AsSpan());
+        fixed (byte* p = zlib)
+        {
+            using var source = new UnmanagedMemoryStream(p, zlib.Length);
+            using var z = new ZLibStream(source, CompressionMode.Decompress);
+            for (var y = 0; y < part.Y; y++) z.ReadExactly(rowBytes);
+            for (var y = 0; y < part.Height; y++)
+            {
+                z.ReadExactly(rowBytes);
+                row.AsSpan(part.X, part.Width).CopyTo(into.AsSpan(y * part.Width, part.Width));
+            }
         }
     }
 

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Runtime;
+using Crayons.Platform;
+
+namespace Crayons.Content;
+
+/// <summary>
+/// Compacts the managed heap once a scene has settled. The collection at a scene load does not
+/// compact (that would make every scene slower to open), so the holes the old scene's pixels left
+/// stay, and the heap keeps them committed. A moment after the load, in a frame without a touch, the
+/// heap is compacted once, the large pixel arrays with it, so that memory goes back to the system.
+/// </summary>
+public sealed class HeapSettling
+{
+    /// <summary>Frames after a scene load before the heap is compacted: the scene is open and drawn by then.</summary>
+    public const int Frames = 45;
+
+    private readonly Engine _engine;
+    private int _countdown = -1;
+
+    private HeapSettling(Engine engine) => _engine = engine;
+
+    /// <summary>How many times the heap was compacted, and how long the last time took.</summary>
+    public int Compactions { get; private set; }
+    public TimeSpan LastTook { get; private set; }
+
+    /// <summary>From now on, the heap is compacted once a while after each scene load of <paramref name="engine"/>.</summary>
+    public static HeapSettling AfterSceneLoads(Engine engine)
+    {
+        var s = new HeapSettling(engine);
+        engine.Scenes.SceneLoaded += _ => s._countdown = Frames;
+        engine.AfterLateUpdate += s.AfterLateUpdate;
+        return s;
+    }
+
+    private void AfterLateUpdate()
+    {
+        if (_countdown < 0 || --_countdown > 0) return;
+        var input = _engine.Input;
+        // not under a finger: a stroke or a drag goes on smoothly, the next quiet frame will do
+        if (input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame)
+        {
+            _countdown = 1;
+            return;
+        }
+        _countdown = -1;
+        var started = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        LastTook = Stopwatch.GetElapsedTime(started);
+        Compactions++;
+    }
+}
