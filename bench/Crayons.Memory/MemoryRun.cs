@@ -71,6 +71,7 @@ public static class MemoryRun
         var rounds = new List<Figures>();
         var opens = new List<double>();
         var loads = new List<double>();
+        var settles = new List<double>();
         for (var v = 1; v <= visits; v++)
         {
             var scene = canvases[(v - 1) % canvases.Length];
@@ -82,15 +83,15 @@ public static class MemoryRun
             var open = sw.Elapsed.TotalMilliseconds;
             loads.Add(loaded);
             opens.Add(open);
-            // a child looks at a canvas for a moment at least (the heap settles after its opening)
-            Frames(host, 60);
+            // a child looks at a canvas for a few seconds at least (the heap settles after its opening)
+            settles.Add(LongestFrame(host, 240));
             if (assembly) OpenEveryItem(engine, host);
             var painted = !assembly && v % 3 == 1 && TryPaint(engine, host);
             var f = Sample(engine, host, setup);
             if (painted) afterPaint.Add(f);
             Print($"{v,2} {scene}{(painted ? " painted" : "")}", f, open);
             engine.Scenes.LoadNow("home");
-            Frames(host, 60);
+            Frames(host, 240);
             if (v % canvases.Length == 0) rounds.Add(Sample(engine, host, setup));
         }
 
@@ -108,6 +109,11 @@ public static class MemoryRun
             opens.Sort();
             loads.Sort();
             Console.WriteLine($"canvas open (load and first frame): median {opens[opens.Count / 2]:0} ms, max {opens[^1]:0} ms (budget {OpenBudgetMs} ms: {(opens[^1] <= OpenBudgetMs ? "met" : "MISSED")}); of it the load alone: median {loads[loads.Count / 2]:0} ms, max {loads[^1]:0} ms");
+        }
+        if (settles.Count > 0)
+        {
+            settles.Sort();
+            Console.WriteLine($"longest frame of the 4 s after the first (the heap settles in them): median {settles[settles.Count / 2]:0.0} ms, max {settles[^1]:0.0} ms");
         }
         var painting = afterPaint.Count > 0 ? afterPaint.Max(a => a.ResidentMb) : double.NaN;
         if (peerFigures is { } tp)
@@ -140,6 +146,18 @@ public static class MemoryRun
 
     private static void Print(string what, Figures f, double? openMs) =>
         Console.WriteLine($"{what,-22} {f.ResidentMb,6:0} MB {f.AnonMb,6:0} MB {f.HeapMb,4:0} MB {f.CommittedMb,4:0} MB {f.FreeMb,4:0} MB {f.LargeMb,4:0} MB {f.Art,4} {f.Gpu,4} {f.GpuMb,5:0} MB {(openMs is double o ? $"{o,4:0} ms" : "")}");
+
+    private static double LongestFrame(SdlHost host, int n)
+    {
+        var longest = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Frame(1f / 60f);
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        return longest;
+    }
 
     private static void Frames(SdlHost host, int n)
     {

@@ -407,7 +407,7 @@ internal static class ArtCache
         if (!File.Exists(file)) return null;
         try
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = ReadPinned(file);
             if (bytes.Length < 9 || BitConverter.ToInt32(bytes, 0) != Magic) return null;
             if (BitConverter.ToUInt32(bytes, 4) != Crc32.Compute(bytes.AsSpan(8)) || bytes[8] != kind) return null;
             var r = new Reader(bytes, 9);
@@ -419,6 +419,18 @@ internal static class ArtCache
             // A missing or damaged cache entry is baked again.
             return null;
         }
+    }
+
+    /// <summary>
+    /// The file's bytes, kept for the whole run as the art's deflated pictures: pinned, so the
+    /// heap's compactions, which move what scenes leave behind, do not copy them over and over.
+    /// </summary>
+    private static byte[] ReadPinned(string file)
+    {
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)fs.Length), pinned: true);
+        fs.ReadExactly(bytes);
+        return bytes;
     }
 
     private static void Write(string file, byte kind, Action<BinaryWriter> write)

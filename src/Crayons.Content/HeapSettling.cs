@@ -7,16 +7,21 @@ namespace Crayons.Content;
 /// <summary>
 /// Compacts the managed heap once a scene has settled. The collection at a scene load does not
 /// compact (that would make every scene slower to open), so the holes the old scene's pixels left
-/// stay, and the heap keeps them committed. A moment after the load, in a frame without a touch, the
-/// heap is compacted once, the large pixel arrays with it, so that memory goes back to the system.
+/// stay, and the heap keeps them committed. A while after the load the heap is compacted once, the
+/// large pixel arrays with it, so that memory can go back to the system. The compaction holds up
+/// one frame (some 10 to 25 ms), so it waits for a still moment: no touch and nothing tweening;
+/// on a screen that never stops moving, for a frame without a touch after <see cref="LongestWait"/>.
 /// </summary>
 public sealed class HeapSettling
 {
     /// <summary>Frames after a scene load before the heap is compacted: the scene is open and drawn by then.</summary>
     public const int Frames = 45;
 
+    /// <summary>Frames after a scene load after which the compaction no longer waits for tweens to end.</summary>
+    public const int LongestWait = 180;
+
     private readonly Engine _engine;
-    private int _countdown = -1;
+    private int _since = -1;
 
     private HeapSettling(Engine engine) => _engine = engine;
 
@@ -28,22 +33,19 @@ public sealed class HeapSettling
     public static HeapSettling AfterSceneLoads(Engine engine)
     {
         var s = new HeapSettling(engine);
-        engine.Scenes.SceneLoaded += _ => s._countdown = Frames;
+        engine.Scenes.SceneLoaded += _ => s._since = 0;
         engine.AfterLateUpdate += s.AfterLateUpdate;
         return s;
     }
 
     private void AfterLateUpdate()
     {
-        if (_countdown < 0 || --_countdown > 0) return;
+        if (_since < 0 || ++_since < Frames) return;
         var input = _engine.Input;
-        // not under a finger: a stroke or a drag goes on smoothly, the next quiet frame will do
-        if (input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame)
-        {
-            _countdown = 1;
-            return;
-        }
-        _countdown = -1;
+        // not under a finger: a stroke or a drag goes on smoothly
+        if (input.PointerHeld || input.PointerPressedThisFrame || input.PointerReleasedThisFrame) return;
+        if (_engine.Tweens.ActiveCount > 0 && _since < LongestWait) return;
+        _since = -1;
         var started = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
