@@ -50,9 +50,10 @@ public sealed class PaintingStroke
         var data = draw.itemDataList[0];
         var run = Crayons.Drivers.LineRuns.Widest(data, rowStep: 8);
         var best = (Row: run.Row, X: run.X0, Width: run.X1 - run.X0);
-        var perPixel = data.SCALE * draw.Transform.LocalScale.X / 100f;
-        var start3 = data.P3 + new Vector2(best.X + best.Width / 2f, best.Row) * perPixel;
-        var down = cam.WorldToScreenPoint(new Vector3(start3, 0f)).XY();
+        // the texel's world point through the painted layer's own transform, as the screen maps a touch
+        var origin = draw.currentItem!.Find("line1/p3")!;
+        var start3 = origin.TransformPoint(new Vector3((best.X + best.Width / 2f) / 100f, best.Row / 100f, 0f));
+        var down = cam.WorldToScreenPoint(start3).XY();
         engine.Input.PointerDown(down);
         host.Frame(1f / 60f);
         host.Frame(1f / 60f);

@@ -99,7 +99,7 @@ public static class StartUpRun
 
     private static Run? MeasureTuxPaint(Display x, int width, int height, string home)
     {
-        var start = new ProcessStartInfo("tuxpaint", ["--windowed", $"--{width}x{height}", "--nosound", "--nofancycursors", "--noprint"])
+        var start = new ProcessStartInfo("tuxpaint", ["--windowed", $"--{width}x{height}", "--nosound", "--nofancycursors", "--noprint", "--nolockfile"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -126,7 +126,14 @@ public static class StartUpRun
     private static Run Watch(Display x, ProcessStartInfo start, TimeSpan length, Action<string> line)
     {
         using var screen = ScreenWatch.Open(x.Name, x.Width, x.Height, TimeSpan.FromSeconds(5)) ?? throw new InvalidOperationException("no display");
+        // the last program's window is gone and the screen is still
         var empty = screen.Grid();
+        for (var still = 0; still < 3; Thread.Sleep(50))
+        {
+            var now = screen.Grid();
+            still = ScreenWatch.Agreement(now, empty) == 1 ? still + 1 : 0;
+            empty = now;
+        }
         var seen = new List<(double Ms, int[] Grid)>();
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
@@ -137,8 +144,6 @@ public static class StartUpRun
         while (clock.Elapsed < length) seen.Add((clock.Elapsed.TotalMilliseconds, screen.Grid()));
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
-        // the screen goes back to the empty one before the next run
-        Thread.Sleep(300);
         var firstFrame = seen.FirstOrDefault(s => ScreenWatch.Agreement(s.Grid, empty) < 0.9).Ms;
         var last = seen[^1].Grid;
         var settled = seen[^1].Ms;
@@ -178,7 +183,7 @@ public static class StartUpRun
             using var p = Process.Start(new ProcessStartInfo("tuxpaint", "--version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
             var text = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            return text.Split('\n').FirstOrDefault(l => l.Contains("Tux Paint", StringComparison.Ordinal))?.Trim().Replace("Tux Paint", "").Trim() ?? "";
+            return text.Split('\n').FirstOrDefault(l => l.Contains("Version", StringComparison.Ordinal))?.Trim() ?? "";
         }
         catch (System.ComponentModel.Win32Exception) { return ""; }
     }
@@ -211,7 +216,7 @@ public static class StartUpRun
         {
             var n = Random.Shared.Next(300, 900);
             while (File.Exists($"/tmp/.X{n}-lock")) n++;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", $"{width}x{height}x24", "-br", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
