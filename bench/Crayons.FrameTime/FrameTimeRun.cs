@@ -17,7 +17,9 @@ namespace Crayons.FrameTime;
 /// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
 /// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping);
 /// on an assembly scene ("colorGame6") <c>--piece</c> carries a piece of item 1 to and fro and
-/// <c>--open K</c> opens item K first.
+/// <c>--open K</c> opens item K first; <c>--coloured</c> first saves every line of the scene's canvas in its
+/// reference colouring, so the canvas starts complete with its finale running; <c>--data-dir DIR</c>
+/// keeps the run's saved data there instead of the temporary folder's "crayons-frametime".
 /// </summary>
 public static class FrameTimeRun
 {
@@ -32,6 +34,8 @@ public static class FrameTimeRun
         var piece = false;
         int? open = null;
         var dump = false;
+        var coloured = false;
+        string? dataDir = null;
         string? shot = null;
         string? scene = null;
         string? renderer = null;
@@ -45,6 +49,8 @@ public static class FrameTimeRun
                 case "--piece": piece = true; i--; break;
                 case "--open": open = int.Parse(args[i + 1]); break;
                 case "--dump": dump = true; i--; break;
+                case "--coloured": coloured = true; i--; break;
+                case "--data-dir": dataDir = args[i + 1]; break;
                 case "--shot": shot = args[i + 1]; break;
                 case "--renderer": renderer = args[i + 1]; break;
                 case "--scene": scene = args[i + 1]; break;
@@ -62,7 +68,7 @@ public static class FrameTimeRun
             Console.Error.WriteLine("frame-time run needs a display: " + reason);
             return 2;
         }
-        var data = Path.Combine(Path.GetTempPath(), "crayons-frametime");
+        var data = dataDir ?? Path.Combine(Path.GetTempPath(), "crayons-frametime");
         var engine = new Engine(new EngineOptions { DataPath = data, ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
         using var host = new SdlHost(engine, Program.Title, renderer: renderer);
         Font? font = null;
@@ -74,6 +80,13 @@ public static class FrameTimeRun
             engine.Prefs.SetString("new_sex", "boy");
             PaintingStroke.NameCanvas(scene);
             engine.Scenes.LoadNow(scene);
+            if (coloured)
+            {
+                // every line in its reference colouring, then the scene again: the finale runs
+                for (var i = 0; i < 3; i++) host.Frame(1f / 60f);
+                Console.WriteLine($"coloured {ColouredCanvas.Save(engine)} lines");
+                engine.Scenes.LoadNow(scene);
+            }
         }
         else
         {

@@ -59,19 +59,7 @@ public class KeptFrameTests
         var partial = 0;
         void Check(string what)
         {
-            w.Host.PumpEvents();
-            w.Engine.Step(1f / 60f);
-            w.Host.DrawOnly();
-            var kept = w.Host.ReadPixels(out var width, out var height);
-            if (w.Host.LastRedrawnPixels < screen / 4) partial++;
-            w.Host.RedrawWhole();
-            var whole = w.Host.ReadPixels(out _, out _);
-            w.Host.Present();
-            var differing = 0;
-            var first = -1;
-            for (var i = 0; i < kept.Length; i++)
-                if (!kept[i].Equals(whole[i])) { differing++; if (first < 0) first = i; }
-            Assert.True(differing == 0, $"after {what}: {differing} pixels differ from the whole frame, first at ({first % width}, {first / width})");
+            if (DrawnAsWhole(w, what) < screen / 4) partial++;
         }
 
         Check("the first frame");
@@ -115,6 +103,110 @@ public class KeptFrameTests
         Assert.True(partial >= 8, $"small changes should redraw only part of the screen; {partial} frames did");
     }
 
+    // steps the engine, draws the changes into the kept frame and checks them against the whole
+    // frame drawn again; returns how many pixels the changes drew. A triangle cut by a clip
+    // rectangle may take another path through the software rasterizer, which can leave an
+    // antialiased rim pixel some levels apart: with rims allowed, pixels a few levels apart and
+    // a handful a little further pass; a stale or missing picture is far more.
+    private static long DrawnAsWhole(Window w, string what, bool rims = false)
+    {
+        w.Host.PumpEvents();
+        w.Engine.Step(1f / 60f);
+        w.Host.DrawOnly();
+        var kept = w.Host.ReadPixels(out var width, out _);
+        var redrawn = w.Host.LastRedrawnPixels;
+        w.Host.RedrawWhole();
+        var whole = w.Host.ReadPixels(out _, out _);
+        w.Host.Present();
+        int differing = 0, rim = 0, first = -1;
+        for (var i = 0; i < kept.Length; i++)
+        {
+            var apart = Apart(kept[i], whole[i]);
+            if (apart == 0 || rims && apart <= 4) continue;
+            if (rims && apart <= 24 && ++rim <= 8) continue;
+            differing++;
+            if (first < 0) first = i;
+        }
+        Assert.True(differing == 0, $"after {what}: {differing} pixels differ from the whole frame, first at ({first % width}, {first / width})");
+        return redrawn;
+    }
+
+    // the first frames are drawn whole: a window shown in part starts from a swapped one, and a
+    // kept frame from a whole one
+    private static void WarmUp(Window w)
+    {
+        for (var i = 0; i < 3; i++) DrawnAsWhole(w, $"warm-up frame {i}", rims: true);
+    }
+
+    private static int Apart(Color32 a, Color32 b) =>
+        Math.Max(Math.Max(Math.Abs(a.r - b.r), Math.Abs(a.g - b.g)), Math.Max(Math.Abs(a.b - b.b), Math.Abs(a.a - b.a)));
+
+    private static Window Wall(string renderer)
+    {
+        var w = new Window(renderer: renderer);
+        w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
+        var wall = new Texture2D(500, 300, "wall");
+        wall.Pixels32.Fill(new Color32(120, 180, 230));
+        wall.Apply();
+        Place(w, "wall", wall, 1f, 0.5f, order: 0);
+        return w;
+    }
+
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer)
+    {
+        using var w = Wall(renderer);
+        // more small movers than are kept apart, all over the screen
+        var rnd = new Random(3);
+        var dot = Disc("dot", new Color32(230, 60, 50), size: 24);
+        var movers = new List<SpriteRenderer>();
+        for (var i = 0; i < 48; i++)
+            movers.Add(Place(w, "dot" + i, dot, -6f + (float)rnd.NextDouble() * 12f, -3.3f + (float)rnd.NextDouble() * 6.6f, order: 1 + i % 3));
+        // a long bar turning: its squares are damaged, not the box round it
+        var bar = new Texture2D(400, 32, "bar");
+        bar.Pixels32.Fill(new Color32(90, 200, 80));
+        bar.Apply();
+        var turning = Place(w, "bar", bar, -2f, 1f, order: 5);
+
+        WarmUp(w);
+        var partial = 0;
+        for (var f = 0; f < 8; f++)
+        {
+            foreach (var m in movers) m.Transform.Position += new Vector3(0.03f, -0.02f, 0f);
+            turning.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f + 7f * f);
+            if (DrawnAsWhole(w, $"frame {f} of scattered changes", rims: true) < 1280L * 720L) partial++;
+        }
+        Assert.True(partial == 8, $"scattered small changes should redraw only part of the screen; {partial} of 8 frames did");
+    }
+
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer)
+    {
+        using var w = Wall(renderer);
+        var snow = w.Engine.CreateObject("snow").AddComponent<ParticleSystem>();
+        snow.Transform.Position = new Vector3(0f, 3.8f, 0f);
+        snow.Shape = EmitterShape.Box;
+        snow.ShapeSize = new Vector2(12f, 0f);
+        snow.Direction = -90f;
+        snow.SpeedMin = 1f; snow.SpeedMax = 3f;
+        snow.SizeMin = 0.08f; snow.SizeMax = 0.16f;
+        snow.LifetimeMin = snow.LifetimeMax = 4f;
+        snow.EmissionRate = 30f;
+        snow.Prewarm = true;
+        snow.SortingOrder = 6;
+        snow.Play();
+
+        WarmUp(w);
+        var partial = 0;
+        for (var f = 0; f < 8; f++)
+            if (DrawnAsWhole(w, $"frame {f} of falling snow", rims: true) < 1280L * 720L) partial++;
+        Assert.True(partial == 8, $"falling snow should redraw only part of the screen; {partial} of 8 frames did");
+    }
+
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
@@ -142,13 +234,14 @@ public class KeptFrameTests
     [InlineData(2)]
     [InlineData(7)]
     [InlineData(30)]
+    [InlineData(200)]
     public void Merged_rectangles_cover_every_change_and_stay_few(int count)
     {
         var rnd = new Random(count);
         var rects = new List<RectInt>();
         for (var i = 0; i < count; i++) rects.Add(new RectInt(rnd.Next(0, 1200), rnd.Next(0, 650), rnd.Next(1, 80), rnd.Next(1, 70)));
         var merged = new List<RectInt>(rects);
-        Crayons.Platform.Sdl.FrameDamage.Merge(merged);
+        new Crayons.Platform.Sdl.FrameDamage().Merge(merged);
         Assert.InRange(merged.Count, 1, Crayons.Platform.Sdl.FrameDamage.MaxRects);
         foreach (var r in rects)
             Assert.Contains(merged, m => m.X <= r.X && m.Y <= r.Y && m.X + m.Width >= r.X + r.Width && m.Y + m.Height >= r.Y + r.Height);

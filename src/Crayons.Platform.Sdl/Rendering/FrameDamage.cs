@@ -9,8 +9,10 @@ namespace Crayons.Platform.Sdl;
 /// and colour, or for text and particles the quads themselves), the texture's version, the
 /// renderer drawn just before it and its box on the screen. A renderer that appears, goes, moves
 /// in the drawing order or changes look damages its old and its new box; a texture whose pixels
-/// changed damages what those pixels cover. When the damage is most of the screen the frame is
-/// drawn whole.
+/// changed damages what those pixels cover. A renderer of few quads damages the boxes of its quads
+/// rather than one box round them all, so that a turned picture or a few scattered particles do
+/// not damage the space between them. When the damage is most of the screen the frame is drawn
+/// whole.
 /// </summary>
 internal sealed class FrameDamage
 {
@@ -21,19 +23,38 @@ internal sealed class FrameDamage
         public Texture2D? Texture;
         public int TextureVersion;
         public float X0, Y0, X1, Y1;
+        // its quads' boxes in the frame's list of them; -1 when it has too many to keep apart
+        public int FirstQuad, QuadCount;
     }
+
+    private readonly record struct Box(float X0, float Y0, float X1, float Y1);
 
     /// <summary>Damage over this share of the screen draws the frame whole.</summary>
     public const float WholeShare = 0.6f;
 
     /// <summary>At most this many rectangles are drawn again; more are merged.</summary>
-    public const int MaxRects = 6;
+    public const int MaxRects = 32;
+
+    /// <summary>
+    /// What drawing one more rectangle costs (its draw calls and its copy to the window), in
+    /// pixels drawn: two rectangles are merged when the union draws fewer pixels more than that.
+    /// </summary>
+    public const long RectCost = 128 * 128;
+
+    /// <summary>A renderer with more quads than this damages one box round them all.</summary>
+    public const int MaxQuadBoxes = 512;
+
+    /// <summary>More changed rectangles than this are first gathered on a grid of cells.</summary>
+    public const int MaxExactRects = MaxRects;
 
     private const ulong Seed = 0xcbf29ce484222325UL;
 
     private Dictionary<Renderer, Record> _last = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Renderer, Record> _now = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float X0, float Y0, float X1, float Y1)> _boxes = new();
+    private List<Box> _quadsLast = new(), _quadsNow = new();
+    // gathering many rectangles on a grid
+    private (int X0, int Y0, int X1, int Y1)[] _cells = [];
     private readonly List<RectInt> _rects = new();
     private int _w, _h;
     private Vector2 _cam;
@@ -54,6 +75,7 @@ internal sealed class FrameDamage
         _w = width;
         _h = height;
         _now.Clear();
+        _quadsNow.Clear();
         _boxes.Clear();
         _before = null;
     }
@@ -74,7 +96,7 @@ internal sealed class FrameDamage
     {
         _current = r;
         _hasOld = _last.TryGetValue(r, out _old);
-        _rec = new Record { Before = _before, Hash = Seed, X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        _rec = new Record { Before = _before, Hash = Seed, X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue, FirstQuad = _quadsNow.Count };
         _content = null;
         _contentWhole = false;
         _hashQuads = true;
@@ -122,6 +144,19 @@ internal sealed class FrameDamage
         if (y0 < _rec.Y0) _rec.Y0 = y0;
         if (x1 > _rec.X1) _rec.X1 = x1;
         if (y1 > _rec.Y1) _rec.Y1 = y1;
+        if (_rec.QuadCount >= 0)
+        {
+            if (_rec.QuadCount < MaxQuadBoxes)
+            {
+                _quadsNow.Add(new Box(x0, y0, x1, y1));
+                _rec.QuadCount++;
+            }
+            else
+            {
+                _quadsNow.RemoveRange(_rec.FirstQuad, _rec.QuadCount);
+                _rec.QuadCount = -1;
+            }
+        }
         if (!_hashQuads) return;
         Mix(RuntimeHelpers.GetHashCode(texture));
         foreach (ref readonly var v in corners)
@@ -135,11 +170,11 @@ internal sealed class FrameDamage
     public void End()
     {
         if (_current is null) return;
-        if (!_hasOld) Add(_rec.X0, _rec.Y0, _rec.X1, _rec.Y1);
+        if (!_hasOld) AddDrawn(_rec, _quadsNow);
         else if (_rec.Hash != _old.Hash || !ReferenceEquals(_rec.Before, _old.Before))
         {
-            Add(_old.X0, _old.Y0, _old.X1, _old.Y1);
-            Add(_rec.X0, _rec.Y0, _rec.X1, _rec.Y1);
+            AddDrawn(_old, _quadsLast);
+            AddDrawn(_rec, _quadsNow);
         }
         else if (_contentWhole) Add(_rec.X0, _rec.Y0, _rec.X1, _rec.Y1);
         else if (_content is { } c)
@@ -156,34 +191,86 @@ internal sealed class FrameDamage
     public List<RectInt>? EndFrame()
     {
         foreach (var (r, rec) in _last)
-            if (!_now.ContainsKey(r)) Add(rec.X0, rec.Y0, rec.X1, rec.Y1);
+            if (!_now.ContainsKey(r)) AddDrawn(rec, _quadsLast);
         (_last, _now) = (_now, _last);
+        (_quadsLast, _quadsNow) = (_quadsNow, _quadsLast);
         _now.Clear();
+        _quadsNow.Clear();
         _rects.Clear();
         if (_whole) return null;
-        var screen = (double)_w * _h;
-        double sum = 0;
         foreach (var b in _boxes)
         {
             var r = Pixels(b);
-            if (r.Width <= 0 || r.Height <= 0) continue;
-            sum += (double)r.Width * r.Height;
-            if (sum > WholeShare * screen) return null;
-            _rects.Add(r);
+            if (r.Width > 0 && r.Height > 0) _rects.Add(r);
         }
-        if (_rects.Count > 32)
+        if (_rects.Count > MaxExactRects)
         {
-            // many scattered changes: one box round them all
-            var all = _rects[0];
-            foreach (var r in _rects) all = Union(all, r);
-            _rects.Clear();
-            _rects.Add(all);
+            GatherOnCells(_rects, _w, _h);
+            // the cells' boxes do not overlap: their sum is what changed, and merging only adds
+            if (Sum(_rects) > WholeShare * (double)_w * _h) return null;
         }
         Merge(_rects);
-        sum = 0;
-        foreach (var r in _rects) sum += (double)r.Width * r.Height;
-        return sum > WholeShare * screen ? null : _rects;
+        // what is drawn again is what the merged rectangles cover, however many changes made them
+        return Sum(_rects) > WholeShare * (double)_w * _h ? null : _rects;
     }
+
+    private static double Sum(List<RectInt> rects)
+    {
+        double sum = 0;
+        foreach (var r in rects) sum += (double)r.Width * r.Height;
+        return sum;
+    }
+
+    // what a renderer drew: each of its quads, or one box round them
+    private void AddDrawn(in Record rec, List<Box> quads)
+    {
+        if (rec.QuadCount < 0) { Add(rec.X0, rec.Y0, rec.X1, rec.Y1); return; }
+        for (var i = rec.FirstQuad; i < rec.FirstQuad + rec.QuadCount; i++)
+        {
+            var b = quads[i];
+            Add(b.X0, b.Y0, b.X1, b.Y1);
+        }
+    }
+
+    /// <summary>
+    /// Many changed rectangles are first gathered on a grid: each cell keeps the box round the
+    /// parts of them inside it, so merging afterwards has at most one rectangle a cell to weigh.
+    /// On a large screen the cells grow until there are at most <see cref="MaxCells"/>.
+    /// </summary>
+    internal void GatherOnCells(List<RectInt> rects, int width, int height)
+    {
+        var size = CellSize;
+        while ((long)((width + size - 1) / size) * ((height + size - 1) / size) > MaxCells) size *= 2;
+        Gather(rects, width, height, size);
+    }
+
+    private void Gather(List<RectInt> rects, int width, int height, int size)
+    {
+        var gw = (width + size - 1) / size; var gh = (height + size - 1) / size;
+        if (_cells.Length < gw * gh) _cells = new (int X0, int Y0, int X1, int Y1)[gw * gh];
+        var cells = _cells.AsSpan(0, gw * gh);
+        cells.Fill((int.MaxValue, int.MaxValue, int.MinValue, int.MinValue));
+        foreach (var r in rects)
+        {
+            int rx1 = r.X + r.Width, ry1 = r.Y + r.Height;
+            var cx1 = Math.Min(gw - 1, (rx1 - 1) / size); var cy1 = Math.Min(gh - 1, (ry1 - 1) / size);
+            for (var cy = Math.Max(0, r.Y / size); cy <= cy1; cy++)
+                for (var cx = Math.Max(0, r.X / size); cx <= cx1; cx++)
+                {
+                    ref var c = ref cells[cy * gw + cx];
+                    c.X0 = Math.Min(c.X0, Math.Max(r.X, cx * size));
+                    c.Y0 = Math.Min(c.Y0, Math.Max(r.Y, cy * size));
+                    c.X1 = Math.Max(c.X1, Math.Min(rx1, (cx + 1) * size));
+                    c.Y1 = Math.Max(c.Y1, Math.Min(ry1, (cy + 1) * size));
+                }
+        }
+        rects.Clear();
+        foreach (var c in cells)
+            if (c.X1 > c.X0 && c.Y1 > c.Y0) rects.Add(new RectInt(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0));
+    }
+
+    /// <summary>The side of a grid cell in <see cref="GatherOnCells"/>, in pixels, and how many cells there may be.</summary>
+    public const int CellSize = 64, MaxCells = 512;
 
     // a box grown to whole pixels with one to spare, inside the screen
     private RectInt Pixels((float X0, float Y0, float X1, float Y1) b)
@@ -202,40 +289,66 @@ internal sealed class FrameDamage
     }
 
     /// <summary>
-    /// Merges rectangles that overlap or lie so close that one rectangle costs little more than
-    /// two, then the cheapest pairs until at most <see cref="MaxRects"/> are left.
+    /// Merges the pair of rectangles whose union wastes least, again and again, while that waste
+    /// costs less than drawing one more rectangle (<see cref="RectCost"/>; overlapping ones always
+    /// merge) or more than <see cref="MaxRects"/> are left. Each rectangle remembers its cheapest
+    /// partner, so a merge looks again only at the pairs it changed.
     /// </summary>
-    internal static void Merge(List<RectInt> rects)
+    internal void Merge(List<RectInt> rects)
     {
-        const long Slack = 64 * 64;
-        for (var merged = true; merged;)
+        var n = rects.Count;
+        if (n < 2) return;
+        if (_waste.Length < n * n) _waste = new long[n * n];
+        if (_alive.Length < n) { _alive = new bool[n]; _bestOf = new long[n]; _partner = new int[n]; }
+        var waste = _waste;
+        for (var i = 0; i < n; i++)
         {
-            merged = false;
-            for (var i = 0; i < rects.Count && !merged; i++)
-                for (var j = i + 1; j < rects.Count; j++)
-                {
-                    var u = Union(rects[i], rects[j]);
-                    if (Area(u) > Area(rects[i]) + Area(rects[j]) + Slack) continue;
-                    rects[i] = u;
-                    rects.RemoveAt(j);
-                    merged = true;
-                    break;
-                }
+            _alive[i] = true;
+            for (var j = i + 1; j < n; j++) waste[i * n + j] = waste[j * n + i] = Waste(rects[i], rects[j]);
         }
-        while (rects.Count > MaxRects)
+        for (var i = 0; i < n; i++) BestPartner(i, n);
+        for (var count = n; count > 1; count--)
         {
-            int bi = 0, bj = 1;
-            var best = long.MaxValue;
-            for (var i = 0; i < rects.Count; i++)
-                for (var j = i + 1; j < rects.Count; j++)
-                {
-                    var waste = Area(Union(rects[i], rects[j])) - Area(rects[i]) - Area(rects[j]);
-                    if (waste < best) { best = waste; bi = i; bj = j; }
-                }
+            var bi = -1;
+            for (var i = 0; i < n; i++)
+                if (_alive[i] && (bi < 0 || _bestOf[i] < _bestOf[bi])) bi = i;
+            var best = _bestOf[bi];
+            if (count <= MaxRects && best > RectCost) break;
+            var bj = _partner[bi];
             rects[bi] = Union(rects[bi], rects[bj]);
-            rects.RemoveAt(bj);
+            _alive[bj] = false;
+            for (var k = 0; k < n; k++)
+                if (_alive[k] && k != bi) waste[bi * n + k] = waste[k * n + bi] = Waste(rects[bi], rects[k]);
+            BestPartner(bi, n);
+            for (var k = 0; k < n; k++)
+            {
+                if (!_alive[k] || k == bi) continue;
+                if (_partner[k] == bi || _partner[k] == bj) BestPartner(k, n);
+                else if (waste[k * n + bi] < _bestOf[k]) { _bestOf[k] = waste[k * n + bi]; _partner[k] = bi; }
+            }
         }
+        var at = 0;
+        for (var i = 0; i < n; i++)
+            if (_alive[i]) rects[at++] = rects[i];
+        rects.RemoveRange(at, n - at);
     }
+
+    private long[] _waste = [], _bestOf = [];
+    private bool[] _alive = [];
+    private int[] _partner = [];
+
+    private void BestPartner(int i, int n)
+    {
+        var best = long.MaxValue;
+        var partner = -1;
+        for (var j = 0; j < n; j++)
+            if (j != i && _alive[j] && _waste[i * n + j] < best) { best = _waste[i * n + j]; partner = j; }
+        _bestOf[i] = best;
+        _partner[i] = partner;
+    }
+
+    // the pixels a union draws beyond the two it replaces
+    private static long Waste(RectInt a, RectInt b) => Area(Union(a, b)) - Area(a) - Area(b);
 
     private static long Area(RectInt r) => (long)r.Width * r.Height;
 
