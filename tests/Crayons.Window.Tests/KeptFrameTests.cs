@@ -106,8 +106,9 @@ public class KeptFrameTests
     // steps the engine, draws the changes into the kept frame and checks them against the whole
     // frame drawn again; returns how many pixels the changes drew. A triangle cut by a clip
     // rectangle may take another path through the software rasterizer, which can leave an
-    // antialiased rim pixel some levels apart: with rims allowed, pixels a few levels apart and
-    // a handful a little further pass; a stale or missing picture is far more.
+    // antialiased rim pixel some levels apart: with rims allowed (clipped drawing, and the first
+    // frames, kept in a texture), pixels a few levels apart and a handful a little further pass;
+    // a stale or missing picture is far more.
     private static long DrawnAsWhole(Window w, string what, bool rims = false)
     {
         w.Host.PumpEvents();
@@ -130,6 +131,9 @@ public class KeptFrameTests
         Assert.True(differing == 0, $"after {what}: {differing} pixels differ from the whole frame, first at ({first % width}, {first / width})");
         return redrawn;
     }
+
+    // SDL's renderer draws each changed rectangle clipped; OpenGL draws them all in one masked pass
+    private static bool Clipped(string renderer) => renderer == "sdl";
 
     // the first frames are drawn whole: a window shown in part starts from a swapped one, and a
     // kept frame from a whole one
@@ -176,7 +180,7 @@ public class KeptFrameTests
         {
             foreach (var m in movers) m.Transform.Position += new Vector3(0.03f, -0.02f, 0f);
             turning.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f + 7f * f);
-            if (DrawnAsWhole(w, $"frame {f} of scattered changes", rims: true) < 1280L * 720L) partial++;
+            if (DrawnAsWhole(w, $"frame {f} of scattered changes", rims: Clipped(renderer)) < 1280L * 720L) partial++;
         }
         Assert.True(partial == 8, $"scattered small changes should redraw only part of the screen; {partial} of 8 frames did");
     }
@@ -203,7 +207,7 @@ public class KeptFrameTests
         WarmUp(w);
         var partial = 0;
         for (var f = 0; f < 8; f++)
-            if (DrawnAsWhole(w, $"frame {f} of falling snow", rims: true) < 1280L * 720L) partial++;
+            if (DrawnAsWhole(w, $"frame {f} of falling snow", rims: Clipped(renderer)) < 1280L * 720L) partial++;
         Assert.True(partial == 8, $"falling snow should redraw only part of the screen; {partial} of 8 frames did");
     }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     private readonly SDL_GLContextState* _context;
     private readonly GL _gl;
     private readonly uint _program, _vao, _vbo, _ebo;
-    private readonly int _scaleAt;
+    private readonly int _scaleAt, _depthAt;
     private readonly Dictionary<nint, (uint Fbo, uint Texture, int Width, int Height)> _targets = new();
     private nint _target;
     private RectInt? _clip;
@@ -30,11 +30,12 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         layout(location = 1) in vec4 color;
         layout(location = 2) in vec2 uv;
         uniform vec2 scale;
+        uniform float depth;
         noperspective out vec4 tint;
         noperspective out vec2 texel;
         void main()
         {
-            gl_Position = vec4(position.x * scale.x - 1.0, 1.0 - position.y * scale.y, 0.0, 1.0);
+            gl_Position = vec4(position.x * scale.x - 1.0, 1.0 - position.y * scale.y, depth, 1.0);
             tint = color;
             texel = uv;
         }
@@ -56,6 +57,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         _gl = GL.GetApi(name => (nint)SDL_GL_GetProcAddress(name));
         _program = Link();
         _scaleAt = _gl.GetUniformLocation(_program, "scale");
+        _depthAt = _gl.GetUniformLocation(_program, "depth");
         _gl.UseProgram(_program);
         _gl.Uniform1(_gl.GetUniformLocation(_program, "picture"), 0);
         _vao = _gl.GenVertexArray();
@@ -77,6 +79,16 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         _gl.PixelStore(PixelStoreParameter.PackAlignment, 4);
         _gl.ActiveTexture(TextureUnit.Texture0);
         _subBuffer = GlxSubBuffer.TryCreate(window);
+        int depthBits;
+        _canMask = SDL_GL_GetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, &depthBits) && depthBits >= 24;
+        if (_canMask)
+        {
+            // a white texel, for the fills of the masked pass
+            _white = (uint)CreateTexture(1, 1);
+            var texel = new Color32(255, 255, 255, 255);
+            UpdateTexture((nint)_white, new SDL_Rect { x = 0, y = 0, w = 1, h = 1 }, &texel, 4);
+            _canMask = _white != 0;
+        }
         Name = "opengl " + _gl.GetStringS(StringName.Version) + " (" + _gl.GetStringS(StringName.Renderer) + ")"
             + (_subBuffer is not null ? ", shown in part" : "");
         SetTarget(0);
@@ -89,7 +101,8 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
+        // the depth buffer only marks what a frame drawn in part may change (see BeginMask)
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0);
     }
 
@@ -286,6 +299,65 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     public bool KeepsWindow => _subBuffer is not null && !_resized;
 
+    // the masked pass: each one marks its rectangles with a depth of its own, so the marks of
+    // earlier ones never match and the depth buffer needs no clearing between them
+    private readonly bool _canMask;
+    private readonly uint _white;
+    private int _mark;
+    // after a swap the window's depth is not to be trusted either
+    private bool _depthUnknown = true;
+    private const int Marks = 1 << 22;
+    private SDL_Vertex[] _maskVerts = new SDL_Vertex[64];
+    private int[] _maskIndices = new int[96];
+
+    public bool BeginMask(IReadOnlyList<RectInt> rects, Color color)
+    {
+        if (!_canMask || _target != 0 || rects.Count == 0) return false;
+        if (++_mark >= Marks || _depthUnknown)
+        {
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.DepthMask(true);
+            _gl.ClearDepth(1.0);
+            _gl.Clear(ClearBufferMask.DepthBufferBit);
+            _mark = 1;
+            _depthUnknown = false;
+        }
+        // mark 0 is the cleared depth (1.0); every later mark lies nearer
+        _gl.Uniform1(_depthAt, 1f - _mark * (2f / Marks));
+        SetClip(null);
+        if (_maskVerts.Length < rects.Count * 4) { _maskVerts = new SDL_Vertex[rects.Count * 4]; _maskIndices = new int[rects.Count * 6]; }
+        var c = new SDL_FColor { r = Byte(color.r), g = Byte(color.g), b = Byte(color.b), a = 1f };
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+            var v = i * 4;
+            _maskVerts[v] = new SDL_Vertex { position = new SDL_FPoint { x = x0, y = y0 }, color = c, tex_coord = new SDL_FPoint { x = 0.5f, y = 0.5f } };
+            _maskVerts[v + 1] = new SDL_Vertex { position = new SDL_FPoint { x = x1, y = y0 }, color = c, tex_coord = new SDL_FPoint { x = 0.5f, y = 0.5f } };
+            _maskVerts[v + 2] = new SDL_Vertex { position = new SDL_FPoint { x = x1, y = y1 }, color = c, tex_coord = new SDL_FPoint { x = 0.5f, y = 0.5f } };
+            _maskVerts[v + 3] = new SDL_Vertex { position = new SDL_FPoint { x = x0, y = y1 }, color = c, tex_coord = new SDL_FPoint { x = 0.5f, y = 0.5f } };
+            var k = i * 6;
+            _maskIndices[k] = v; _maskIndices[k + 1] = v + 1; _maskIndices[k + 2] = v + 2;
+            _maskIndices[k + 3] = v; _maskIndices[k + 4] = v + 2; _maskIndices[k + 5] = v + 3;
+        }
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Always);
+        _gl.DepthMask(true);
+        fixed (SDL_Vertex* v = _maskVerts)
+        fixed (int* i = _maskIndices)
+            Draw((nint)_white, false, v, rects.Count * 4, i, rects.Count * 6);
+        // what follows draws only where this pass marked
+        _gl.DepthFunc(DepthFunction.Equal);
+        _gl.DepthMask(false);
+        return true;
+    }
+
+    public void EndMask()
+    {
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.DepthMask(true);
+    }
+
     // the size last shown in part, and whether the window has changed size since
     private int _shownW, _shownH;
     private bool _resized;
@@ -298,6 +370,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             // first frame or a new size: the driver takes the new size on a swap; what the buffer
             // holds after it is not to be trusted, so the frame after is drawn whole
             SDL_GL_SwapWindow(_window);
+            _depthUnknown = true;
             _resized = _subBuffer is not null;
             (_shownW, _shownH) = (w, h);
             return;
@@ -353,6 +426,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             _gl.DeleteTexture(t.Texture);
         }
         _targets.Clear();
+        if (_white != 0) _gl.DeleteTexture(_white);
         _gl.DeleteBuffer(_vbo);
         _gl.DeleteBuffer(_ebo);
         _gl.DeleteVertexArray(_vao);

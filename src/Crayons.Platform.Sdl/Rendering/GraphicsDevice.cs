@@ -37,6 +37,14 @@ internal unsafe interface IGraphicsDevice : IDisposable
 
     /// <summary>Shows what was drawn: the whole window, or only <paramref name="parts"/> where it <see cref="KeepsWindow"/>.</summary>
     void Present(IReadOnlyList<RectInt>? parts);
+
+    /// <summary>
+    /// Fills the rectangles with a colour and lets the draws that follow, up to <see cref="EndMask"/>,
+    /// change only their pixels, so that many rectangles are drawn again in one pass and every
+    /// triangle is drawn as it is in a whole frame. False where the GPU cannot (nothing happened).
+    /// </summary>
+    bool BeginMask(IReadOnlyList<RectInt> rects, Color color);
+    void EndMask();
     bool OutputSize(out int width, out int height);
     /// <summary>The window's pixels as drawn, rows from the bottom upward.</summary>
     Color32[] ReadPixels(out int width, out int height);
@@ -46,6 +54,9 @@ internal unsafe interface IGraphicsDevice : IDisposable
 internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
 {
     private readonly SDL_Renderer* _renderer;
+
+    public bool BeginMask(IReadOnlyList<RectInt> rects, Color color) => false;
+    public void EndMask() { }
 
     public SdlRendererDevice(SDL_Renderer* renderer)
     {

@@ -13,8 +13,9 @@ namespace Crayons.Platform.Sdl;
 /// <para>
 /// A frame is kept in a texture of the window's size and only what changed since the last frame
 /// is drawn again (<see cref="FrameDamage"/>): the geometry of the whole scene is built every
-/// frame, but only the quads that touch a changed rectangle are sent, clipped to it. When most
-/// of the screen changes the frame is drawn straight to the window instead.
+/// frame, but only the quads that touch a changed rectangle are sent, clipped to it, or where
+/// the GPU can mask the changed rectangles, all of them in one pass. When most of the screen
+/// changes the frame is drawn straight to the window instead.
 /// </para>
 /// </summary>
 internal sealed unsafe class SdlDrawer : IDisposable
@@ -177,7 +178,12 @@ internal sealed unsafe class SdlDrawer : IDisposable
             else
             {
                 RedrawnPixels = 0;
-                foreach (var rect in rects) Send(rect, bg, clear: true);
+                if (rects.Count > 1 && _gpu.BeginMask(rects, bg))
+                {
+                    SendMasked(rects);
+                    _gpu.EndMask();
+                }
+                else foreach (var rect in rects) Send(rect, bg, clear: true);
                 shown = rects.Count > 0 || always || _mustShow;
                 if (!_mustShow)
                 {
@@ -264,21 +270,47 @@ internal sealed unsafe class SdlDrawer : IDisposable
         {
             ref var info = ref _quads[q];
             if (info.X1 <= x0 || info.X0 >= x1 || info.Y1 <= y0 || info.Y0 >= y1) continue;
-            if (_batchHandle != info.Handle) { Flush(); _batchHandle = info.Handle; }
-            _batchTexture = info.Texture;
-            if (!info.OpaqueTint) _batchOpaqueTint = false;
-            Reserve(4, 6);
-            var v = _vertCount;
-            _quadVerts.AsSpan(q * 4, 4).CopyTo(_verts.AsSpan(v, 4));
-            var i = _indexCount;
-            _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
-            _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
-            _vertCount += 4;
-            _indexCount += 6;
+            Batch(q);
         }
         Flush();
         _batchTexture = null;
         _batchHandle = 0;
+    }
+
+    // the quads that touch any of the rectangles, in one pass, where the GPU has filled and
+    // marked them: a quad is sent once however many it touches, and whole, as in a whole frame
+    private void SendMasked(List<RectInt> rects)
+    {
+        foreach (var r in rects) RedrawnPixels += (long)r.Width * r.Height;
+        for (var q = 0; q < _quadCount; q++)
+        {
+            ref var info = ref _quads[q];
+            var touches = false;
+            foreach (var r in rects)
+                if (info.X1 > r.X && info.X0 < r.X + r.Width && info.Y1 > r.Y && info.Y0 < r.Y + r.Height) { touches = true; break; }
+            if (!touches) continue;
+            Batch(q);
+        }
+        Flush();
+        _batchTexture = null;
+        _batchHandle = 0;
+    }
+
+    // a quad of the frame into the draw call being gathered
+    private void Batch(int q)
+    {
+        ref var info = ref _quads[q];
+        if (_batchHandle != info.Handle) { Flush(); _batchHandle = info.Handle; }
+        _batchTexture = info.Texture;
+        if (!info.OpaqueTint) _batchOpaqueTint = false;
+        Reserve(4, 6);
+        var v = _vertCount;
+        _quadVerts.AsSpan(q * 4, 4).CopyTo(_verts.AsSpan(v, 4));
+        var i = _indexCount;
+        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
+        _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
+        _vertCount += 4;
+        _indexCount += 6;
     }
 
     // the texture the frame is kept in, of the window's size; false when the renderer cannot make one
