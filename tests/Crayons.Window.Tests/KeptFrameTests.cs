@@ -106,8 +106,8 @@ public class KeptFrameTests
     // steps the engine, draws the changes into the kept frame and checks them against the whole
     // frame drawn again; returns how many pixels the changes drew. A triangle cut by a clip
     // rectangle may take another path through the software rasterizer, which can leave an
-    // antialiased rim pixel some levels apart: with rims allowed (clipped drawing, and the first
-    // frames, kept in a texture), pixels a few levels apart and a handful a little further pass;
+    // antialiased rim pixel some levels apart: with rims allowed (drawing clipped to each rectangle,
+    // and the first frames, kept in a texture), pixels a few levels apart and a handful a little further pass;
     // a stale or missing picture is far more.
     private static long DrawnAsWhole(Window w, string what, bool rims = false)
     {
@@ -132,9 +132,6 @@ public class KeptFrameTests
         return redrawn;
     }
 
-    // SDL's renderer draws each changed rectangle clipped; OpenGL draws them all in one masked pass
-    private static bool Clipped(string renderer) => renderer == "sdl";
-
     // the first frames are drawn whole: a window shown in part starts from a swapped one, and a
     // kept frame from a whole one
     private static void WarmUp(Window w)
@@ -145,9 +142,10 @@ public class KeptFrameTests
     private static int Apart(Color32 a, Color32 b) =>
         Math.Max(Math.Max(Math.Abs(a.r - b.r), Math.Abs(a.g - b.g)), Math.Max(Math.Abs(a.b - b.b), Math.Abs(a.a - b.a)));
 
-    private static Window Wall(string renderer)
+    private static Window Wall(string renderer, bool masked)
     {
         var w = new Window(renderer: renderer);
+        w.Host.MaskedRedraw = masked;
         w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
         var wall = new Texture2D(500, 300, "wall");
         wall.Pixels32.Fill(new Color32(120, 180, 230));
@@ -157,11 +155,12 @@ public class KeptFrameTests
     }
 
     [SkippableTheory]
-    [InlineData("default")]
-    [InlineData("sdl")]
-    public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer)
+    [InlineData("default", true)]
+    [InlineData("default", false)]
+    [InlineData("sdl", false)]
+    public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer, bool masked)
     {
-        using var w = Wall(renderer);
+        using var w = Wall(renderer, masked);
         // more small movers than are kept apart, all over the screen
         var rnd = new Random(3);
         var dot = Disc("dot", new Color32(230, 60, 50), size: 24);
@@ -180,17 +179,18 @@ public class KeptFrameTests
         {
             foreach (var m in movers) m.Transform.Position += new Vector3(0.03f, -0.02f, 0f);
             turning.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f + 7f * f);
-            if (DrawnAsWhole(w, $"frame {f} of scattered changes", rims: Clipped(renderer)) < 1280L * 720L) partial++;
+            if (DrawnAsWhole(w, $"frame {f} of scattered changes", rims: !masked) < 1280L * 720L) partial++;
         }
         Assert.True(partial == 8, $"scattered small changes should redraw only part of the screen; {partial} of 8 frames did");
     }
 
     [SkippableTheory]
-    [InlineData("default")]
-    [InlineData("sdl")]
-    public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer)
+    [InlineData("default", true)]
+    [InlineData("default", false)]
+    [InlineData("sdl", false)]
+    public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer, bool masked)
     {
-        using var w = Wall(renderer);
+        using var w = Wall(renderer, masked);
         var snow = w.Engine.CreateObject("snow").AddComponent<ParticleSystem>();
         snow.Transform.Position = new Vector3(0f, 3.8f, 0f);
         snow.Shape = EmitterShape.Box;
@@ -207,7 +207,7 @@ public class KeptFrameTests
         WarmUp(w);
         var partial = 0;
         for (var f = 0; f < 8; f++)
-            if (DrawnAsWhole(w, $"frame {f} of falling snow", rims: Clipped(renderer)) < 1280L * 720L) partial++;
+            if (DrawnAsWhole(w, $"frame {f} of falling snow", rims: !masked) < 1280L * 720L) partial++;
         Assert.True(partial == 8, $"falling snow should redraw only part of the screen; {partial} of 8 frames did");
     }
 

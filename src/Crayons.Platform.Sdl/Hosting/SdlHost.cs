@@ -115,6 +115,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Whether small textures share pages; off only to compare frames drawn both ways.</summary>
     internal bool PackTextures { get => _drawer.PackTextures; set => _drawer.PackTextures = value; }
 
+    /// <summary>Whether frames changed in many places are drawn in one masked pass: null weighs it each frame (tests fix it).</summary>
+    internal bool? MaskedRedraw { get => _drawer.Masking; set => _drawer.Masking = value; }
+
     /// <summary>True once the display has shown the window (input can reach it).</summary>
     public bool IsShown { get; private set; }
 

@@ -178,7 +178,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
             else
             {
                 RedrawnPixels = 0;
-                if (rects.Count > 1 && _gpu.BeginMask(rects, bg))
+                if (rects.Count > 1 && (Masking ?? MaskPays(rects)) && _gpu.BeginMask(rects, bg))
                 {
                     SendMasked(rects);
                     _gpu.EndMask();
@@ -277,6 +277,55 @@ internal sealed unsafe class SdlDrawer : IDisposable
         _batchHandle = 0;
     }
 
+    /// <summary>Whether several changed rectangles are drawn in one masked pass where the GPU can: null weighs it each frame.</summary>
+    internal bool? Masking { get; set; }
+
+    /// <summary>
+    /// What one more draw call costs against a masked pass's work on pixels outside the changed
+    /// rectangles (a software rasterizer still walks every pixel of a quad it is sent): about
+    /// 70 µs a call against about 1 ns a pixel, on the animated canvases at 1920x1080.
+    /// </summary>
+    private const long DrawCallPixels = 64 * 1024;
+
+    // whether one masked pass is cheaper than a clipped pass for each rectangle: it saves the
+    // draw calls the rectangles repeat, and pays for the parts of its quads outside them
+    private bool MaskPays(List<RectInt> rects)
+    {
+        long clipped = 0, masked = 0;
+        double outside = 0;
+        nint lastMasked = 0;
+        foreach (var r in rects) outside -= (double)r.Width * r.Height;
+        for (var q = 0; q < _quadCount; q++)
+        {
+            ref var info = ref _quads[q];
+            if (!TouchesAny(info, rects)) continue;
+            if (info.Handle != lastMasked) { masked++; lastMasked = info.Handle; }
+            outside += (double)(MathF.Min(info.X1, _outW) - MathF.Max(info.X0, 0f)) * (MathF.Min(info.Y1, _outH) - MathF.Max(info.Y0, 0f));
+        }
+        foreach (var r in rects)
+        {
+            nint last = 0;
+            for (var q = 0; q < _quadCount; q++)
+            {
+                ref var info = ref _quads[q];
+                if (!Touches(info, r) || info.Handle == last) continue;
+                clipped++;
+                last = info.Handle;
+            }
+        }
+        return (clipped - masked) * (double)DrawCallPixels > outside;
+    }
+
+    private static bool Touches(in QuadInfo info, RectInt r) =>
+        info.X1 > r.X && info.X0 < r.X + r.Width && info.Y1 > r.Y && info.Y0 < r.Y + r.Height;
+
+    private static bool TouchesAny(in QuadInfo info, List<RectInt> rects)
+    {
+        foreach (var r in rects)
+            if (Touches(info, r)) return true;
+        return false;
+    }
+
     // the quads that touch any of the rectangles, in one pass, where the GPU has filled and
     // marked them: a quad is sent once however many it touches, and whole, as in a whole frame
     private void SendMasked(List<RectInt> rects)
@@ -284,12 +333,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
         foreach (var r in rects) RedrawnPixels += (long)r.Width * r.Height;
         for (var q = 0; q < _quadCount; q++)
         {
-            ref var info = ref _quads[q];
-            var touches = false;
-            foreach (var r in rects)
-                if (info.X1 > r.X && info.X0 < r.X + r.Width && info.Y1 > r.Y && info.Y0 < r.Y + r.Height) { touches = true; break; }
-            if (!touches) continue;
-            Batch(q);
+            if (TouchesAny(_quads[q], rects)) Batch(q);
         }
         Flush();
         _batchTexture = null;
