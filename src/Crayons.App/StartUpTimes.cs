@@ -26,15 +26,21 @@ public static class StartUpTimes
     {
         if (!On) return;
         var first = true;
-        var menuLoaded = false;
-        engine.Scenes.SceneLoaded += name => menuLoaded |= name == "menu";
+        // 0: before the menu, 1: menu loaded, 2: its first frame shown
+        var menu = 0;
+        engine.Scenes.SceneLoaded += name =>
+        {
+            if (name != "menu" || menu != 0) return;
+            menu = 1;
+            Mark("menu loaded");
+        };
         window.FrameShown += () =>
         {
             if (first) Mark("first frame shown");
             first = false;
-            if (!menuLoaded) return;
+            if (menu != 1) return;
+            menu = 2;
             Mark("menu shown");
-            menuLoaded = false;
         };
     }
 

@@ -111,22 +111,19 @@ internal static class ItemBaker
         for (var j = 1; j <= svg.LineCount; j++)
         {
             var owner = OwnerMap(j);
-            var checkColors = new Dictionary<int, Color32>();
+            // region id -> its colour in this line's map; clear for the regions of other lines
+            var checkColors = new Color32[regions.Count + 1];
             var n = 0;
             for (var k = 0; k < regions.Count; k++)
                 if (regions[k].s.Line == j) checkColors[k + 1] = RegionColor(n++);
 
             var check = new Color32[w * h];
-            var draw = new Color32[w * h];
             for (var i = 0; i < check.Length; i++)
             {
                 var o = owner[i];
                 if (o.a == 0) continue;
-                if (checkColors.TryGetValue(o.r | (o.g << 8) | (o.b << 16), out var c))
-                {
-                    check[i] = c;
-                    draw[i] = Color32.White;
-                }
+                var id = o.r | (o.g << 8) | (o.b << 16);
+                if (id < checkColors.Length) check[i] = checkColors[id];
             }
 
             var line = j;
@@ -135,7 +132,8 @@ internal static class ItemBaker
             lines[j - 1] = new LineArt
             {
                 Check = new Image(w, h, check),
-                Draw = new Image(w, h, draw),
+                // white where the map is paintable, made from it when asked for, as the cache does
+                Draw = Image.Derived(w, h, () => ArtCache.DrawFrom(check)),
                 Normal = new Image(w, h, normal),
                 Outline = new Image(w * OutlineScale, h * OutlineScale, outline),
                 Colors = svg.Palettes[j - 1],
@@ -220,13 +218,20 @@ internal static class ItemBaker
             if (!surface.ReadPixels(unpremul, handle.AddrOfPinnedObject(), w * 4, 0, 0)) throw new InvalidOperationException("cannot read the drawing back");
         }
         finally { handle.Free(); }
-        return FlipRows(top, w, h);
+        FlipRowsInPlace(top, w, h);
+        return top;
     }
 
-    internal static Color32[] FlipRows(Color32[] src, int w, int h)
+    internal static void FlipRowsInPlace(Color32[] pixels, int w, int h)
     {
-        var dst = new Color32[src.Length];
-        for (var y = 0; y < h; y++) Array.Copy(src, (h - 1 - y) * w, dst, y * w, w);
-        return dst;
+        var row = new Color32[w];
+        for (int y = 0, z = h - 1; y < z; y++, z--)
+        {
+            var a = pixels.AsSpan(y * w, w);
+            var b = pixels.AsSpan(z * w, w);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
     }
 }
