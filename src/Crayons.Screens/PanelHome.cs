@@ -237,6 +237,9 @@ public sealed class PanelHome : Component
         });
     }
 
+    // however the screen goes (a scene loaded from outside it too), the facade, which lives for the run, must not keep it
+    protected override void OnDestroy() => Ad.PanelRestShowCallBack -= onPanelRestShow;
+
     // ---- back key, video offer, rest reminder ----
 
     public void onKeyCode(Key kc)

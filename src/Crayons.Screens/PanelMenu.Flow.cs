@@ -11,6 +11,9 @@ public sealed partial class PanelMenu
     /// <summary>The boy/girl panel is on screen.</summary>
     public bool IsSexUp => panelSex is { ActiveSelf: true };
 
+    // however the screen goes (a scene loaded from outside it too), the facade, which lives for the run, must not keep it
+    protected override void OnDestroy() => Ad.HomeButtonCallBack -= onHomeButton;
+
     // ---- start ----
 
     /// <summary>The start button: one pulse, then the boy/girl choice the first time, else the home strip.</summary>

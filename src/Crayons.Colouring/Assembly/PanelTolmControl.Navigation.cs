@@ -209,6 +209,9 @@ public partial class PanelTolmControl
         Engine.Scenes.LoadScene(scene);
     }
 
+    // however the screen goes (a scene loaded from outside it too), the facade, which lives for the run, must not keep it
+    protected override void OnDestroy() => RemoveRestHandler();
+
     private void AddRestHandler()
     {
         var ads = ADControl.getInstance();

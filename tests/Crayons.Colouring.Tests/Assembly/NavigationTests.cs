@@ -65,6 +65,16 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_assembly_screen_that_goes_without_its_buttons_no_longer_answers_the_rest_reminder()
+    {
+        using var w = new AssemblyWorld();
+        Assert.NotNull(Ads.PanelRestShowCallBack);
+        w.Engine.Destroy(w.Tolm.GameObject);
+        w.Host.Step();
+        Assert.Null(Ads.PanelRestShowCallBack);
+    }
+
+    [Fact]
     public void The_back_key_leaves_an_open_item_at_once_but_is_ignored_while_the_hand_guide_runs()
     {
         using var w = new AssemblyWorld(guideSeen: false);

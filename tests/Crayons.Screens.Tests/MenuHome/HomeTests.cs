@@ -181,6 +181,19 @@ public class HomeTests
     }
 
     [Fact]
+    public void The_menu_and_home_screens_gone_by_a_scene_loaded_from_outside_them_no_longer_answer_the_host()
+    {
+        using var w = new GameWorld("menu");
+        Assert.NotNull(GameWorld.Ad.HomeButtonCallBack);
+        w.Engine.Scenes.LoadNow("home2");
+        w.Step(1);
+        Assert.Null(GameWorld.Ad.HomeButtonCallBack);
+        Assert.NotNull(GameWorld.Ad.PanelRestShowCallBack);
+        w.Engine.Scenes.LoadNow("puzzleGame13");
+        Assert.Null(GameWorld.Ad.PanelRestShowCallBack);
+    }
+
+    [Fact]
     public void A_canvas_tap_locks_reports_names_the_canvas_and_opens_it_after_the_loading_pop_up()
     {
         using var w = new GameWorld("home2", RuntimePlatform.Android);
