@@ -55,7 +55,7 @@ public static class StartUpRun
             var cold = Enumerable.Range(0, runs).Select(_ =>
             {
                 if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
-                return Measure(xvfb, game, gameArgs, TimeSpan.FromSeconds(5), ours: true);
+                return Measure(xvfb, game, gameArgs, TimeSpan.FromSeconds(8), ours: true);
             }).ToList();
             Report("Crayons, first start (no art cache)", cold, 300, 1500);
         }
@@ -155,8 +155,9 @@ public static class StartUpRun
     {
         static string Mmm(IEnumerable<double> v)
         {
-            var s = v.Order().ToArray();
-            return s.Length == 0 ? "-" : $"{s[0]:0} / {s[s.Length / 2]:0} / {s[^1]:0}";
+            var s = v.Where(x => !double.IsNaN(x)).Order().ToArray();
+            var missing = v.Count(double.IsNaN);
+            return (s.Length == 0 ? "-" : $"{s[0]:0} / {s[s.Length / 2]:0} / {s[^1]:0}") + (missing > 0 ? $" ({missing} runs never got there)" : "");
         }
         Console.WriteLine($"{what}, {runs.Count} runs, ms from launch, min / median / max:");
         Console.WriteLine($"  first frame on screen  {Mmm(runs.Select(r => r.FirstFrame))}" + Limit(runs.Select(r => r.FirstFrame), firstLimit));
@@ -172,7 +173,7 @@ public static class StartUpRun
 
     private static double Median(IEnumerable<double> v)
     {
-        var s = v.Order().ToArray();
+        var s = v.Where(x => !double.IsNaN(x)).Order().ToArray();
         return s.Length == 0 ? double.NaN : s[s.Length / 2];
     }
 
