@@ -55,7 +55,7 @@ internal sealed class FrameDamage
     private List<Box> _quadsLast = new(), _quadsNow = new();
     // gathering many rectangles on a grid
     private (int X0, int Y0, int X1, int Y1)[] _cells = [];
-    private readonly List<RectInt> _rects = new();
+    private readonly List<RectInt> _rects = new(), _unmerged = new();
     private int _w, _h;
     private Vector2 _cam;
     private float _ppu;
@@ -209,9 +209,19 @@ internal sealed class FrameDamage
             // the cells' boxes do not overlap: their sum is what changed, and merging only adds
             if (Sum(_rects) > WholeShare * (double)_w * _h) return null;
         }
-        Merge(_rects);
+        var limit = WholeShare * (double)_w * _h;
+        _unmerged.Clear();
+        _unmerged.AddRange(_rects);
+        Merge(_rects, RectCost);
+        if (Sum(_rects) > limit)
+        {
+            // the cheap merges added too much: merge only what overlaps, or down to the most rectangles
+            _rects.Clear();
+            _rects.AddRange(_unmerged);
+            Merge(_rects, 0);
+        }
         // what is drawn again is what the merged rectangles cover, however many changes made them
-        return Sum(_rects) > WholeShare * (double)_w * _h ? null : _rects;
+        return Sum(_rects) > limit ? null : _rects;
     }
 
     private static double Sum(List<RectInt> rects)
@@ -290,11 +300,11 @@ internal sealed class FrameDamage
 
     /// <summary>
     /// Merges the pair of rectangles whose union wastes least, again and again, while that waste
-    /// costs less than drawing one more rectangle (<see cref="RectCost"/>; overlapping ones always
-    /// merge) or more than <see cref="MaxRects"/> are left. Each rectangle remembers its cheapest
+    /// costs less than drawing one more rectangle (<paramref name="rectCost"/>, in pixels;
+    /// overlapping ones always merge) or more than <see cref="MaxRects"/> are left. Each rectangle remembers its cheapest
     /// partner, so a merge looks again only at the pairs it changed.
     /// </summary>
-    internal void Merge(List<RectInt> rects)
+    internal void Merge(List<RectInt> rects, long rectCost = RectCost)
     {
         var n = rects.Count;
         if (n < 2) return;
@@ -313,7 +323,7 @@ internal sealed class FrameDamage
             for (var i = 0; i < n; i++)
                 if (_alive[i] && (bi < 0 || _bestOf[i] < _bestOf[bi])) bi = i;
             var best = _bestOf[bi];
-            if (count <= MaxRects && best > RectCost) break;
+            if (count <= MaxRects && best > rectCost) break;
             var bj = _partner[bi];
             rects[bi] = Union(rects[bi], rects[bj]);
             _alive[bj] = false;
