@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using Crayons.Platform;
 
 namespace Crayons.Content;
@@ -8,8 +7,9 @@ namespace Crayons.Content;
 /// Compacts the managed heap once a scene has settled. The collection at a scene load does not
 /// compact (that would make every scene slower to open), so the holes the old scene's pixels left
 /// stay, and the heap keeps them committed. A while after the load the heap is compacted once, the
-/// large pixel arrays with it, so that memory can go back to the system. The compaction holds up
-/// one frame (some 10 to 25 ms), so it waits for a still moment: no touch and nothing tweening;
+/// large pixel arrays with it, and the memory freed goes back to the system at once (the next scene
+/// commits what it needs again, which costs its load a little). The compaction holds up one frame
+/// (some 10 to 25 ms), so it waits for a still moment: no touch and nothing tweening;
 /// on a screen that never stops moving, for a frame without a touch after <see cref="LongestWait"/>.
 /// </summary>
 public sealed class HeapSettling
@@ -47,8 +47,8 @@ public sealed class HeapSettling
         if (_engine.Tweens.ActiveCount > 0 && _since < LongestWait) return;
         _since = -1;
         var started = Stopwatch.GetTimestamp();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // aggressive: compacts every generation, the large pixel arrays too, and gives the freed memory back at once
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         LastTook = Stopwatch.GetElapsedTime(started);
         Compactions++;
     }
