@@ -29,10 +29,11 @@ internal sealed class AssemblyArt
     public required PiecePicture[] Pieces { get; init; }
 
     /// <summary>
-    /// The deflated bytes of pictures kept made: the last several assembly screens' items (a screen
-    /// needs 0.3 to 0.8 MB), so going back and forth does not make them again.
+    /// The deflated bytes of pictures kept made: a screen needs 0.3 to 0.8 MB and the game's ten
+    /// assembly screens 5.3 MB together, so they are all made once, and what else asks for
+    /// pictures (more screens, other items) cannot make the cache grow without end.
     /// </summary>
-    internal const long KeptBytes = 4L << 20;
+    internal const long KeptBytes = 8L << 20;
 
     // the pictures of the items asked for last; older ones are let go and made again when asked
     private static readonly RecentlyUsed<ItemArt, AssemblyArt> Made = new(KeptBytes, a => a.HeldBytes);
