@@ -24,17 +24,30 @@ public sealed class GameSetup
     public void Configure(Engine engine) => Prepare().Install(engine);
 
     /// <summary>
+    /// When a start without the art in its cache (the first) draws each picture: the screens' art
+    /// on other threads while the window opens, and what only the painting screen, the canvases
+    /// and their assembly screens show once the menu has shown. All of it is checked at start
+    /// all the same, and whatever asks for a picture before it is drawn waits for it.
+    /// </summary>
+    public static BakeWhen FirstStartBakes(string file) =>
+        file.StartsWith("art/canvas", StringComparison.Ordinal) || file.StartsWith("art/painting/", StringComparison.Ordinal)
+        || file.StartsWith("art/assembly/", StringComparison.Ordinal) || file.StartsWith("art/ambient/", StringComparison.Ordinal)
+            ? BakeWhen.Later
+            : BakeWhen.Behind;
+
+    /// <summary>
     /// Everything that needs no engine: finds and reads the content and its art, loads the font and
     /// starts decoding the sounds. It may run on another thread while the window opens; a content
     /// file with a fault throws <see cref="ContentException"/>, here or when the files are checked.
+    /// <paramref name="artBakes"/> says when art missing from the cache is drawn (by default at once).
     /// </summary>
-    public Prepared Prepare()
+    public Prepared Prepare(Func<string, BakeWhen>? artBakes = null)
     {
         if (ContentLibrary.TryFindRoot() is not string content) return new Prepared(this, null, null, null);
         // the sounds decode in the background from here on; a clip asked for early is decoded then
         var sounds = SoundLibrary.LoadInBackground(Path.Combine(content, "sounds"));
         var font = ContentLibrary.LoadFont(content);
-        var library = ContentLibrary.Load(content, Registry.Value);
+        var library = ContentLibrary.Load(content, Registry.Value, artBakes);
         _ = library.Thumbnails;
         return new Prepared(this, library, font, sounds);
     }
@@ -88,6 +101,8 @@ public sealed class GameSetup
             _library.Install(engine);
             // art stays deflated until a scene shows it, and goes back when the scene goes
             ArtHolding.GiveBackAtSceneLoads(engine, _library.Art);
+            // art left to bake waits until the menu has shown, then takes what the machine has
+            _library.Art.BakeRestOnceShown(engine);
             engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();
             if (_library.Scenes.ContainsKey(BootScene)) _setup.FirstScene = BootScene;
         }

@@ -27,7 +27,7 @@ public static class Program
         // the content is read while the engine is made and the window opens
         var prepared = Task.Run(() =>
         {
-            var p = setup.Prepare();
+            var p = setup.Prepare(GameSetup.FirstStartBakes);
             StartUpTimes.Mark("content read");
             return p;
         });

@@ -14,6 +14,9 @@ namespace Crayons.Content;
 /// file; an SVG with data-item="true" becomes a canvas item (see <see cref="ItemBaker"/>).
 /// Bakes are cached on disk by the hash of their source, so only a changed file bakes again.
 /// Read-only textures are shared by every engine; writable ones are copied for each use.
+/// Art that may wait (see <see cref="Bake"/>) is read and checked at once but drawn later: by
+/// <see cref="BakeRest"/> or on the thread that first asks for it, which waits for a bake
+/// already under way elsewhere.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -23,8 +26,12 @@ public sealed class ArtLibrary
     private static readonly Dictionary<string, ArtLibrary> Loaded = new();
     private static readonly Lock LoadLock = new();
 
-    private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ItemArt> _items = new(StringComparer.Ordinal);
+    // filled before the library is handed out, then only read; each entry's art is made once, on whichever thread asks first
+    private readonly Dictionary<string, SpriteEntry> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ItemEntry> _items = new(StringComparer.Ordinal);
+
+    // the entries left to be drawn, in the order they are best baked in
+    private readonly List<Func<object>> _later = new();
 
     private ArtLibrary() { }
 
@@ -32,12 +39,24 @@ public sealed class ArtLibrary
     public IEnumerable<string> ItemNames => _items.Keys;
 
     /// <summary>How many sources were baked now and how many came from the cache.</summary>
-    public int Baked { get; private set; }
-    public int FromCache { get; private set; }
+    public int Baked => _baked;
+    public int FromCache => _fromCache;
+    private int _baked, _fromCache;
+
+    /// <summary>How many sources wait to be drawn (see <see cref="BakeRest"/>).</summary>
+    public int Waiting => _sprites.Values.Count(e => !e.Art.IsValueCreated) + _items.Values.Count(e => !e.Art.IsValueCreated);
 
     public bool HasSprite(string name) => _sprites.ContainsKey(name);
     public bool HasItem(string name) => _items.ContainsKey(name);
-    internal ItemArt? GetItem(string name) => _items.GetValueOrDefault(name);
+
+    /// <summary>The item's art, baked now if it still waits (or once the bake under way is done).</summary>
+    internal ItemArt? GetItem(string name) => _items.TryGetValue(name, out var e) ? e.Art.Value : null;
+
+    /// <summary>How many lines an item has, known without its pixels.</summary>
+    internal int? LineCount(string name) => _items.TryGetValue(name, out var e) ? e.LineCount : null;
+
+    /// <summary>Whether the sprite's picture is drawn already (else it is drawn when first asked for).</summary>
+    public bool IsSpriteReady(string name) => _sprites.TryGetValue(name, out var e) && e.Art.IsValueCreated;
 
     private readonly Dictionary<ItemArt, LineSprites[]> _itemSprites = new();
 
@@ -85,17 +104,17 @@ public sealed class ArtLibrary
 
     /// <summary>Each line's check, draw, normal and outline textures, whole, for previews and checks.</summary>
     public IReadOnlyList<(Texture2D Check, Texture2D Draw, Texture2D Normal, Texture2D Outline)> PreviewLines(string item) =>
-        _items[item].Lines.Select((l, i) =>
+        _items[item].Art.Value.Lines.Select((l, i) =>
         {
             var n = $"{item}_line{i + 1}_";
             return (l.Check.Texture(n + "check"), l.Draw.Texture(n + "draw"), l.Normal.Texture(n + "normal"), l.Outline.Texture(n + "lineScale"));
         }).ToList();
 
     /// <summary>The lines of an item that turn about a pivot of their own (line numbers from 1).</summary>
-    public IReadOnlyCollection<int> PivotedLines(string item) => _items[item].Pivots.Keys.ToArray();
+    public IReadOnlyCollection<int> PivotedLines(string item) => _items[item].Art.Value.Pivots.Keys.ToArray();
 
     /// <summary>Each line's crayon colours.</summary>
-    public IReadOnlyList<Color32[]> LineColors(string item) => _items[item].Lines.Select(l => l.Colors).ToList();
+    public IReadOnlyList<Color32[]> LineColors(string item) => _items[item].Art.Value.Lines.Select(l => l.Colors).ToList();
 
     internal LineSprites[] ItemSprites(ItemArt item)
     {
@@ -121,20 +140,24 @@ public sealed class ArtLibrary
 
     /// <summary>The picture of a shared backdrop sprite (one that may run past the window, never written to); null for any other sprite.</summary>
     internal Image? BackdropOf(Sprite sprite) =>
-        _sprites.TryGetValue(sprite.Name, out var s) && ReferenceEquals(s.Sprite, sprite) ? s.Backdrop : null;
+        _sprites.TryGetValue(sprite.Name, out var e) && e.Art.IsValueCreated && ReferenceEquals(e.Art.Value.Sprite, sprite) ? e.Art.Value.Backdrop : null;
 
     /// <summary>Whether the texture is the whole picture of a backdrop (see <see cref="Backdrops"/>).</summary>
-    internal bool IsBackdrop(Texture2D texture) => _backdrops.Contains(texture);
+    internal bool IsBackdrop(Texture2D texture)
+    {
+        lock (_itemSprites) return _backdrops.Contains(texture);
+    }
 
     private readonly HashSet<Texture2D> _backdrops = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether the game writes into the sprite's texture at run time.</summary>
-    public bool IsWritable(string name) => _sprites.TryGetValue(name, out var s) && s.Writable;
+    public bool IsWritable(string name) => _sprites.TryGetValue(name, out var e) && e.Writable;
 
     /// <summary>The sprite to put on a renderer: the shared one, or a fresh copy when it is writable.</summary>
     public Sprite? InstanceSprite(string name)
     {
-        if (!_sprites.TryGetValue(name, out var s)) return null;
+        if (!_sprites.TryGetValue(name, out var e)) return null;
+        var s = e.Art.Value;
         return s.Writable ? Copy(s.Sprite) : s.Sprite;
     }
 
@@ -145,13 +168,13 @@ public sealed class ArtLibrary
     }
 
     /// <summary>The art of a content folder, baked or read from the cache once per process.</summary>
-    public static ArtLibrary Load(string contentRoot, string? cacheDir = null)
+    public static ArtLibrary Load(string contentRoot, string? cacheDir = null, Func<string, BakeWhen>? when = null)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         lock (LoadLock)
         {
             if (Loaded.TryGetValue(contentRoot, out var had)) return had;
-            var lib = Bake(contentRoot, cacheDir ?? DefaultCacheDir(contentRoot));
+            var lib = Bake(contentRoot, cacheDir ?? DefaultCacheDir(contentRoot), when);
             Loaded[contentRoot] = lib;
             return lib;
         }
@@ -177,8 +200,13 @@ public sealed class ArtLibrary
         }
     }
 
-    /// <summary>Bakes every SVG of the folder, using and filling the cache in <paramref name="cacheDir"/>.</summary>
-    public static ArtLibrary Bake(string contentRoot, string cacheDir)
+    /// <summary>
+    /// Bakes every SVG of the folder, using and filling the cache in <paramref name="cacheDir"/>.
+    /// A source not in the cache is drawn <paramref name="when"/> says (given its path from the
+    /// content folder, such as "art/canvas3/c3_sun.svg"; by default now); it is read and checked
+    /// now all the same, so its faults are thrown here.
+    /// </summary>
+    public static ArtLibrary Bake(string contentRoot, string cacheDir, Func<string, BakeWhen>? when = null)
     {
         var lib = new ArtLibrary();
         var artDir = Path.Combine(contentRoot, "art");
@@ -195,7 +223,8 @@ public sealed class ArtLibrary
         var faults = new Exception?[paths.Length];
         Parallel.For(0, paths.Length, i =>
         {
-            try { results[i] = BakeOne(Rel(contentRoot, paths[i]), paths[i], cacheDir); }
+            var file = Rel(contentRoot, paths[i]);
+            try { results[i] = lib.BakeOne(file, paths[i], cacheDir, when?.Invoke(file) ?? BakeWhen.Now); }
             catch (Exception e) { faults[i] = e; }
         });
         if (faults.FirstOrDefault(f => f is not null) is { } fault)
@@ -203,23 +232,85 @@ public sealed class ArtLibrary
 
         foreach (var r in results)
         {
-            if (r.FromCache) lib.FromCache++; else lib.Baked++;
             if (r.Item is not null) lib._items[r.Name] = r.Item;
-            else
+            else lib._sprites[r.Name] = r.Sprite!;
+        }
+        // folder after folder, canvas 2 before canvas 10
+        Func<object> Make(BakeResult r) => r.Item is not null ? () => r.Item.Art.Value : () => r.Sprite!.Art.Value;
+        var waiting = results.Where(r => r.When != BakeWhen.Now).OrderBy(r => r.File, CanvasOrder.Instance).ToArray();
+        var behind = waiting.Where(r => r.When == BakeWhen.Behind).Select(Make).ToArray();
+        lib._later.AddRange(waiting.Select(Make));
+        // a fault is met by whoever asks for the art, and told by BakeRest
+        if (behind.Length > 0) BakeThreads.Run(behind, fault: null);
+        return lib;
+    }
+
+    /// <summary>
+    /// Bakes what still waits, side by side on other threads; art asked for meanwhile is baked by
+    /// its asker or waited for. Called again, it returns the bake already under way; the task ends
+    /// when all the art is drawn.
+    /// A fault is left for the asker, who meets it as it would have at start; <paramref name="fault"/> hears of it.
+    /// </summary>
+    public Task BakeRest(Action<string>? fault = null)
+    {
+        lock (_later)
+        {
+            if (_bakeRest is not null) return _bakeRest;
+            _bakeRest = BakeThreads.Run(_later.ToArray(), fault);
+            return _bakeRest;
+        }
+    }
+
+    private Task? _bakeRest;
+
+    /// <summary>
+    /// Bakes what still waits once the engine has shown the scene after its first (the menu, after
+    /// the boot picture) for a few frames, so that the start has the machine to itself.
+    /// </summary>
+    public void BakeRestOnceShown(Engine engine, int frames = 3)
+    {
+        if (_later.Count == 0) return;
+        var loads = 0;
+        engine.Scenes.SceneLoaded += OnLoad;
+
+        void OnLoad(string _)
+        {
+            if (++loads < 2) return;
+            engine.Scenes.SceneLoaded -= OnLoad;
+            var shown = 0;
+            engine.AfterLateUpdate += Count;
+
+            void Count()
             {
-                lib._sprites[r.Name] = r.Sprite!;
-                lib._held.Add(r.Sprite!.Sprite.Texture);
-                if (r.Sprite.Backdrop is not null) lib._backdrops.Add(r.Sprite.Sprite.Texture);
+                if (++shown < frames) return;
+                engine.AfterLateUpdate -= Count;
+                BakeRest(m => engine.Log.Error("art baked late: " + m));
             }
         }
-        return lib;
     }
 
     private static string Rel(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
-    private sealed record BakeResult(string Name, bool FromCache, ItemArt? Item, SpriteArt? Sprite);
+    /// <summary>Paths by folder, with a canvas folder's number read as a number (canvas2 before canvas10).</summary>
+    private sealed class CanvasOrder : IComparer<string>
+    {
+        public static readonly CanvasOrder Instance = new();
 
-    private static BakeResult BakeOne(string file, string path, string cacheDir)
+        public int Compare(string? a, string? b) => string.CompareOrdinal(Key(a!), Key(b!));
+
+        private static string Key(string path) =>
+            System.Text.RegularExpressions.Regex.Replace(path, @"\d+", m => m.Value.PadLeft(6, '0'));
+    }
+
+    private sealed record BakeResult(string Name, string File, BakeWhen When, ItemEntry? Item, SpriteEntry? Sprite);
+
+    /// <summary>An item's line count, known at once, and its art, made once.</summary>
+    private sealed record ItemEntry(int LineCount, Lazy<ItemArt> Art);
+
+    /// <summary>Whether a sprite is written to, known at once, and its art, made once.</summary>
+    private sealed record SpriteEntry(bool Writable, Lazy<SpriteArt> Art);
+
+    private BakeResult BakeOne(string file, string path, string cacheDir, BakeWhen when)
     {
         var name = Path.GetFileNameWithoutExtension(path);
         var bytes = File.ReadAllBytes(path);
@@ -232,34 +323,62 @@ public sealed class ArtLibrary
         var cacheFile = Path.Combine(cacheDir, $"{name}-{hash}.bin");
         if (root.Attribute("data-item")?.Value == "true")
         {
-            var item = ArtCache.ReadItem(cacheFile, name);
-            var fromCache = item is not null;
-            if (item is null)
-            {
-                item = ItemBaker.Bake(name, file, text);
-                ArtCache.WriteItem(cacheFile, item);
-                // held as the cache holds it, deflated, unless the cache could not be written
-                item = ArtCache.ReadItem(cacheFile, name) ?? item;
-            }
             // Pivots are read from the source each time: they are not pixels, and reading them is cheap.
-            item.Pivots = LinePivots.Read(file, root);
-            return new BakeResult(name, fromCache, item, null);
-        }
-        var image = ArtCache.ReadImage(cacheFile);
-        var cached = image is not null;
-        if (image is null)
-        {
-            image = BakeSprite(file, root, text);
-            ArtCache.WriteImage(cacheFile, image);
-            image = ArtCache.ReadImage(cacheFile) ?? image;
+            var item = ArtCache.ReadItem(cacheFile, name);
+            if (item is not null)
+            {
+                Interlocked.Increment(ref _fromCache);
+                item.Pivots = LinePivots.Read(file, root);
+                return new BakeResult(name, file, BakeWhen.Now, new ItemEntry(item.Lines.Length, new Lazy<ItemArt>(item)), null);
+            }
+            // the shapes are read now, so a fault in them is found at start
+            var svg = ItemSvg.Parse(file, text);
+            var pivots = LinePivots.Read(file, root);
+            var entry = new ItemEntry(svg.LineCount, new Lazy<ItemArt>(() =>
+            {
+                var baked = ItemBaker.Bake(name, svg);
+                ArtCache.WriteItem(cacheFile, baked);
+                // held as the cache holds it, deflated, unless the cache could not be written
+                baked = ArtCache.ReadItem(cacheFile, name) ?? baked;
+                baked.Pivots = pivots;
+                Interlocked.Increment(ref _baked);
+                return baked;
+            }, LazyThreadSafetyMode.ExecutionAndPublication));
+            if (when == BakeWhen.Now) _ = entry.Art.Value;
+            return new BakeResult(name, file, when, entry, null);
         }
         var pivot = root.Attribute("data-pivot") is { } pv ? ParsePair(file, pv.Value) : new Vector2(0.5f, 0.5f);
         var ppu = root.Attribute("data-ppu") is { } pp ? float.Parse(pp.Value, CultureInfo.InvariantCulture) : 100f;
-        var texture = image.Texture(name);
         var writable = root.Attribute("data-writable")?.Value == "true";
         // a backdrop runs on past the window on most window shapes; the part a window shows can be kept alone
         var backdrop = !writable && root.Attribute("data-cover")?.Value == "true";
-        return new BakeResult(name, cached, null, new SpriteArt(Sprite.Create(texture, pivot, ppu, name), writable, backdrop ? image : null));
+        SpriteArt Made(Image image)
+        {
+            var art = new SpriteArt(Sprite.Create(image.Texture(name), pivot, ppu, name), writable, backdrop ? image : null);
+            lock (_itemSprites)
+            {
+                _held.Add(art.Sprite.Texture);
+                if (backdrop) _backdrops.Add(art.Sprite.Texture);
+            }
+            return art;
+        }
+        if (ArtCache.ReadImage(cacheFile) is { } cached)
+        {
+            Interlocked.Increment(ref _fromCache);
+            return new BakeResult(name, file, BakeWhen.Now, null, new SpriteEntry(writable, new Lazy<SpriteArt>(Made(cached))));
+        }
+        // its size is read now, so a fault in it is found at start
+        _ = ItemSvg.SvgSize(file, root);
+        var sprite = new SpriteEntry(writable, new Lazy<SpriteArt>(() =>
+        {
+            var image = BakeSprite(file, root, text);
+            ArtCache.WriteImage(cacheFile, image);
+            var art = Made(ArtCache.ReadImage(cacheFile) ?? image);
+            Interlocked.Increment(ref _baked);
+            return art;
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
+        if (when == BakeWhen.Now) _ = sprite.Art.Value;
+        return new BakeResult(name, file, when, null, sprite);
     }
 
     private static Image BakeSprite(string file, XElement root, string text)

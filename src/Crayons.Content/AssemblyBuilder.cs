@@ -14,11 +14,11 @@ internal static class AssemblyBuilder
 {
     public const string ClickMethod = "onTouchClickItem";
 
-    public static IEnumerable<string> ChildPaths(ItemArt item)
+    public static IEnumerable<string> ChildPaths(int pieces)
     {
         yield return "spread";
         yield return "pos";
-        for (var j = 1; j <= item.Lines.Length; j++)
+        for (var j = 1; j <= pieces; j++)
         {
             yield return "spread/piece" + j;
             yield return "pos/piece" + j;

@@ -44,14 +44,17 @@ public sealed class ContentLibrary
 
     internal ContentTemplate? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 
-    /// <summary>The library of the folder for these component types, read on first use.</summary>
-    public static ContentLibrary Load(string root, ComponentRegistry registry)
+    /// <summary>
+    /// The library of the folder for these component types, read on first use. Art not yet in the
+    /// cache is checked now and baked when <paramref name="artBakes"/> says (see <see cref="ArtLibrary.Bake"/>).
+    /// </summary>
+    public static ContentLibrary Load(string root, ComponentRegistry registry, Func<string, BakeWhen>? artBakes = null)
     {
         root = Path.GetFullPath(root);
         lock (LoadLock)
         {
             if (Loaded.TryGetValue((root, registry), out var had)) return had;
-            var lib = Read(root, registry, ArtLibrary.Load(root));
+            var lib = Read(root, registry, ArtLibrary.Load(root, when: artBakes));
             Loaded[(root, registry)] = lib;
             return lib;
         }
@@ -102,8 +105,9 @@ public sealed class ContentLibrary
     {
         foreach (var name in Art.SpriteNames)
         {
-            // a writable sprite's copy is made only if something asks the engine for it
-            if (Art.IsWritable(name)) engine.Assets.AddSprite(name, () => Art.InstanceSprite(name));
+            // a writable sprite's copy is made only if something asks the engine for it, and a
+            // picture still baking is waited for only then
+            if (Art.IsWritable(name) || !Art.IsSpriteReady(name)) engine.Assets.AddSprite(name, () => Art.InstanceSprite(name));
             else engine.Assets.AddSprite(Art.InstanceSprite(name)!);
         }
         Thumbnails.Install(engine);

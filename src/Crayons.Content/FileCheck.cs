@@ -68,9 +68,10 @@ internal sealed class FileCheck
             foreach (var (p, placed) in inner._objects)
                 At(FromEntry(path, p)).AddRange(placed.Select(x => x with { Path = q => FromEntry(path, x.Path(q)) }));
         }
-        if (def.Item is not null && _library.Art.GetItem(def.Item) is { } item)
-            foreach (var p in ItemBuilder.ChildPaths(item)) At(path + "/" + p);
-        if (def.Assembly is not null && _library.Art.GetItem(def.Assembly) is { } pieces)
+        // by line count alone: an item's pixels may still be baking
+        if (def.Item is not null && _library.Art.LineCount(def.Item) is { } lines)
+            foreach (var p in ItemBuilder.ChildPaths(lines)) At(path + "/" + p);
+        if (def.Assembly is not null && _library.Art.LineCount(def.Assembly) is { } pieces)
             foreach (var p in AssemblyBuilder.ChildPaths(pieces)) At(path + "/" + p);
         here.AddRange(def.Components.Select(c => new Placed(c.Type, c, static q => q)));
         foreach (var c in def.Children) Collect(c, path + "/" + c.Name, depth);

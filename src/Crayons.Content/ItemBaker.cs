@@ -81,9 +81,9 @@ internal static class ItemBaker
 {
     public const int OutlineScale = 2;
 
-    public static ItemArt Bake(string name, string file, string svgText)
+    /// <summary>Bakes an item from its shapes (read, and checked, by <see cref="ItemSvg.Parse"/>).</summary>
+    public static ItemArt Bake(string name, ItemSvg svg)
     {
-        var svg = ItemSvg.Parse(file, svgText);
         int w = svg.Width, h = svg.Height;
         var regions = svg.Shapes.Select((s, i) => (s, i)).Where(t => !t.s.Detail).ToList();
 

@@ -24,9 +24,9 @@ internal static class ItemBuilder
             && (colors.Type == typeof(Color[]) || colors.Type == typeof(List<Color>));
     }
 
-    public static IEnumerable<string> ChildPaths(ItemArt item)
+    public static IEnumerable<string> ChildPaths(int lines)
     {
-        for (var j = 1; j <= item.Lines.Length; j++)
+        for (var j = 1; j <= lines; j++)
         {
             yield return "line" + j;
             foreach (var c in LineChildren) yield return $"line{j}/{c}";
