@@ -12,11 +12,13 @@ namespace Crayons.Platform.Sdl;
 internal static partial class NativeHeap
 {
     private const int MmapThreshold = -3;
-    private const int LargeBlock = 64 * 1024;
+    // not lower: the software GPU takes and frees 64 KB blocks for every frame it draws, and
+    // each one mapped from the system costs a map, an unmap and a page fault per page
+    private const int LargeBlock = 128 * 1024;
 
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
-    /// <summary>Blocks of 64 KB and more come from the system and go back to it when freed.</summary>
+    /// <summary>Blocks of 128 KB and more come from the system and go back to it when freed.</summary>
     public static void GiveLargeBlocksBack() => Call(() => mallopt(MmapThreshold, LargeBlock));
 
     /// <summary>Hands the free memory at the heap's top and in its free pages back to the system.</summary>
