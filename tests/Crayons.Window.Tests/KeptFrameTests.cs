@@ -250,4 +250,29 @@ public class KeptFrameTests
         foreach (var r in rects)
             Assert.Contains(merged, m => m.X <= r.X && m.Y <= r.Y && m.X + m.Width >= r.X + r.Width && m.Y + m.Height >= r.Y + r.Height);
     }
+
+    // one pass hands back what a merge with no slack leaves: it must be exactly that, ties and all
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(40, false)]
+    [InlineData(200, false)]
+    [InlineData(120, true)]
+    public void The_rectangles_kept_for_a_tight_merge_are_those_a_merge_with_no_slack_leaves(int count, bool onCells)
+    {
+        var rnd = new Random(count);
+        var rects = new List<RectInt>();
+        for (var i = 0; i < count; i++) rects.Add(new RectInt(rnd.Next(0, 1200), rnd.Next(0, 650), rnd.Next(1, 90), rnd.Next(1, 80)));
+        var damage = new Crayons.Platform.Sdl.FrameDamage();
+        if (onCells) damage.GatherOnCells(rects, 1280, 720);
+        var tightAlone = new List<RectInt>(rects);
+        damage.Merge(tightAlone, 0);
+        var cheap = new List<RectInt>(rects);
+        var tight = new List<RectInt>();
+        damage.Merge(cheap, Crayons.Platform.Sdl.FrameDamage.RectCost, tight);
+        Assert.Equal(tightAlone, tight);
+        var cheapAlone = new List<RectInt>(rects);
+        damage.Merge(cheapAlone);
+        Assert.Equal(cheapAlone, cheap);
+    }
 }

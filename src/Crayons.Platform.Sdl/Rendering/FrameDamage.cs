@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -55,7 +56,7 @@ internal sealed class FrameDamage
     private List<Box> _quadsLast = new(), _quadsNow = new();
     // gathering many rectangles on a grid
     private (int X0, int Y0, int X1, int Y1)[] _cells = [];
-    private readonly List<RectInt> _rects = new(), _unmerged = new();
+    private readonly List<RectInt> _rects = new(), _tight = new();
     private int _w, _h;
     private Vector2 _cam;
     private float _ppu;
@@ -210,15 +211,13 @@ internal sealed class FrameDamage
             if (Sum(_rects) > WholeShare * (double)_w * _h) return null;
         }
         var limit = WholeShare * (double)_w * _h;
-        _unmerged.Clear();
-        _unmerged.AddRange(_rects);
-        Merge(_rects, RectCost);
+        // a merge with no slack takes the same first steps and only stops sooner: one pass gives both
+        Merge(_rects, RectCost, _tight);
         if (Sum(_rects) > limit)
         {
             // the cheap merges added too much: merge only what overlaps, or down to the most rectangles
             _rects.Clear();
-            _rects.AddRange(_unmerged);
-            Merge(_rects, 0);
+            _rects.AddRange(_tight);
         }
         // what is drawn again is what the merged rectangles cover, however many changes made them
         return Sum(_rects) > limit ? null : _rects;
@@ -304,46 +303,70 @@ internal sealed class FrameDamage
     /// overlapping ones always merge) or more than <see cref="MaxRects"/> are left. Each rectangle remembers its cheapest
     /// partner, so a merge looks again only at the pairs it changed.
     /// </summary>
-    internal void Merge(List<RectInt> rects, long rectCost = RectCost)
+    internal void Merge(List<RectInt> rects, long rectCost = RectCost) => Merge(rects, rectCost, null);
+
+    /// <summary>
+    /// As <see cref="Merge(List{RectInt}, long)"/>; <paramref name="tight"/>, when given, gets the
+    /// rectangles a merge with no slack (a cost of 0) would leave, which are where this one passes.
+    /// </summary>
+    internal void Merge(List<RectInt> list, long rectCost, List<RectInt>? tight)
     {
-        var n = rects.Count;
-        if (n < 2) return;
+        tight?.Clear();
+        var n = list.Count;
+        if (n < 2) { tight?.AddRange(list); return; }
         if (_waste.Length < n * n) _waste = new long[n * n];
-        if (_alive.Length < n) { _alive = new bool[n]; _bestOf = new long[n]; _partner = new int[n]; }
-        var waste = _waste;
+        if (_alive.Length < n) { _alive = new bool[n]; _bestOf = new long[n]; _partner = new int[n]; _area = new long[n]; }
+        var rects = CollectionsMarshal.AsSpan(list);
+        var waste = _waste.AsSpan(0, n * n);
+        var alive = _alive.AsSpan(0, n);
+        var bestOf = _bestOf.AsSpan(0, n);
+        var partner = _partner.AsSpan(0, n);
+        var area = _area.AsSpan(0, n);
+        for (var i = 0; i < n; i++) { alive[i] = true; area[i] = Area(rects[i]); }
         for (var i = 0; i < n; i++)
         {
-            _alive[i] = true;
-            for (var j = i + 1; j < n; j++) waste[i * n + j] = waste[j * n + i] = Waste(rects[i], rects[j]);
+            var a = rects[i];
+            // the pixels a union draws beyond the two it replaces
+            for (var j = i + 1; j < n; j++) waste[i * n + j] = waste[j * n + i] = Area(Union(a, rects[j])) - area[i] - area[j];
         }
         for (var i = 0; i < n; i++) BestPartner(i, n);
+        var tightTaken = tight is null;
         for (var count = n; count > 1; count--)
         {
             var bi = -1;
             for (var i = 0; i < n; i++)
-                if (_alive[i] && (bi < 0 || _bestOf[i] < _bestOf[bi])) bi = i;
-            var best = _bestOf[bi];
+                if (alive[i] && (bi < 0 || bestOf[i] < bestOf[bi])) bi = i;
+            var best = bestOf[bi];
+            if (!tightTaken && count <= MaxRects && best > 0)
+            {
+                for (var i = 0; i < n; i++)
+                    if (alive[i]) tight!.Add(rects[i]);
+                tightTaken = true;
+            }
             if (count <= MaxRects && best > rectCost) break;
-            var bj = _partner[bi];
-            rects[bi] = Union(rects[bi], rects[bj]);
-            _alive[bj] = false;
+            var bj = partner[bi];
+            var u = rects[bi] = Union(rects[bi], rects[bj]);
+            var au = area[bi] = Area(u);
+            alive[bj] = false;
+            var row = waste.Slice(bi * n, n);
             for (var k = 0; k < n; k++)
-                if (_alive[k] && k != bi) waste[bi * n + k] = waste[k * n + bi] = Waste(rects[bi], rects[k]);
+                if (alive[k] && k != bi) row[k] = waste[k * n + bi] = Area(Union(u, rects[k])) - au - area[k];
             BestPartner(bi, n);
             for (var k = 0; k < n; k++)
             {
-                if (!_alive[k] || k == bi) continue;
-                if (_partner[k] == bi || _partner[k] == bj) BestPartner(k, n);
-                else if (waste[k * n + bi] < _bestOf[k]) { _bestOf[k] = waste[k * n + bi]; _partner[k] = bi; }
+                if (!alive[k] || k == bi) continue;
+                if (partner[k] == bi || partner[k] == bj) BestPartner(k, n);
+                else if (row[k] < bestOf[k]) { bestOf[k] = row[k]; partner[k] = bi; }
             }
         }
         var at = 0;
         for (var i = 0; i < n; i++)
-            if (_alive[i]) rects[at++] = rects[i];
-        rects.RemoveRange(at, n - at);
+            if (alive[i]) rects[at++] = rects[i];
+        list.RemoveRange(at, n - at);
+        if (!tightTaken) tight!.AddRange(list);
     }
 
-    private long[] _waste = [], _bestOf = [];
+    private long[] _waste = [], _bestOf = [], _area = [];
     private bool[] _alive = [];
     private int[] _partner = [];
 
@@ -351,14 +374,14 @@ internal sealed class FrameDamage
     {
         var best = long.MaxValue;
         var partner = -1;
+        var row = _waste.AsSpan(i * n, n);
+        var alive = _alive.AsSpan(0, n);
         for (var j = 0; j < n; j++)
-            if (j != i && _alive[j] && _waste[i * n + j] < best) { best = _waste[i * n + j]; partner = j; }
+            if (alive[j] && j != i && row[j] < best) { best = row[j]; partner = j; }
         _bestOf[i] = best;
         _partner[i] = partner;
     }
 
-    // the pixels a union draws beyond the two it replaces
-    private static long Waste(RectInt a, RectInt b) => Area(Union(a, b)) - Area(a) - Area(b);
 
     private static long Area(RectInt r) => (long)r.Width * r.Height;
 
