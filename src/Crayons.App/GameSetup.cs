@@ -17,6 +17,12 @@ public sealed class GameSetup
 
     public string FirstScene { get; private set; } = DemoScene.Name;
 
+    /// <summary>
+    /// What the window shows the moment it opens, before the content is in: the boot scene's own
+    /// picture, its camera's plain background, so the boot scene's first frame changes nothing.
+    /// </summary>
+    public static Color OpeningPicture { get; } = new(0.96f, 0.94f, 0.88f, 1f);
+
     /// <summary>The game's content once <see cref="Configure"/> found it.</summary>
     public ContentLibrary? Library { get; private set; }
 

@@ -31,18 +31,24 @@ public static class Program
             StartUpTimes.Mark("content read");
             return p;
         });
-        var engine = new Engine(new EngineOptions
+        // the engine is made meanwhile too: the window's first picture needs none of it
+        var made = Task.Run(() =>
         {
-            DataPath = options.DataPath,
-            AssetsPath = ContentFolder.AssetsFolder(),
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            LogEcho = Console.Error,
+            var e = new Engine(new EngineOptions
+            {
+                DataPath = options.DataPath,
+                AssetsPath = ContentFolder.AssetsFolder(),
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+                LogEcho = Console.Error,
+            });
+            StartUpTimes.Mark("engine made");
+            return e;
         });
-        StartUpTimes.Mark("engine made");
         try
         {
-            using var window = new SdlHost(engine, Title);
+            using var window = new SdlHost(options.Width, options.Height, GameSetup.OpeningPicture, () => made.GetAwaiter().GetResult(), Title);
+            var engine = window.Engine;
             StartUpTimes.Mark("window open");
             StartUpTimes.Watch(engine, window);
             // a machine without sound runs silent with the same timing

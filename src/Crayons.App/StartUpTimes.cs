@@ -17,15 +17,19 @@ public static class StartUpTimes
     private static readonly DateTime Started = On ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
 
     /// <summary>Says that the start reached <paramref name="step"/> now.</summary>
-    public static void Mark(string step)
+    public static void Mark(string step) => Mark(step, DateTime.UtcNow);
+
+    private static void Mark(string step, DateTime at)
     {
-        if (On) Console.Error.WriteLine($"start-up: {step} {Since():0} ms after launch");
+        if (On) Console.Error.WriteLine($"start-up: {step} {(at - Started).TotalMilliseconds:0} ms after launch");
     }
 
     public static void Watch(Engine engine, SdlHost window)
     {
         if (!On) return;
-        var first = true;
+        // the window's opening picture is its first frame
+        if (window.OpeningShown is { } opened) Mark("first frame shown", opened);
+        var first = window.OpeningShown is null;
         // 0: before the menu, 1: menu loaded, 2: its first frame shown
         var menu = 0;
         engine.Scenes.SceneLoaded += name =>
@@ -43,6 +47,4 @@ public static class StartUpTimes
             Mark("menu shown");
         };
     }
-
-    private static double Since() => (DateTime.UtcNow - Started).TotalMilliseconds;
 }

@@ -29,25 +29,37 @@ public sealed unsafe class SdlHost : IDisposable
     /// CRAYONS_RENDERER=sdl) asks for SDL's renderer.
     /// </summary>
     public SdlHost(Engine engine, string title, bool hidden = false, string? renderer = null)
+        : this(engine.Screen.Width, engine.Screen.Height, null, () => engine, title, hidden, renderer)
     {
-        Engine = engine;
+    }
+
+    /// <summary>
+    /// Opens a window of <paramref name="width"/> x <paramref name="height"/> pixels while the
+    /// engine may still be in the making: as soon as the window can draw it shows
+    /// <paramref name="opening"/> over all of it, the game's first picture, and only then takes
+    /// the engine from <paramref name="engine"/> (which may wait for another thread).
+    /// </summary>
+    public SdlHost(int width, int height, Color? opening, Func<Engine> engine, string title, bool hidden = false, string? renderer = null)
+    {
         // before the GPU driver allocates anything
         NativeHeap.GiveLargeBlocksBack();
         if (!InitVideo(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("SDL video: " + SDL_GetError());
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
         renderer ??= Environment.GetEnvironmentVariable("CRAYONS_RENDERER");
+        string? noGl = null;
         if (!string.Equals(renderer, "sdl", StringComparison.OrdinalIgnoreCase))
         {
             GlDevice.PrepareWindow();
-            _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+            _window = SDL_CreateWindow(title, width, height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
             if (_window is not null)
             {
+                ShowOpening(opening);
                 var gl = GlDevice.TryCreate(_window, out var why);
                 if (gl is not null) _gpu = gl;
                 else
                 {
-                    engine.Log.Info("no OpenGL 3.3, drawing through SDL's renderer: " + why);
+                    noGl = why;
                     SDL_DestroyWindow(_window);
                     _window = null;
                 }
@@ -55,13 +67,14 @@ public sealed unsafe class SdlHost : IDisposable
         }
         if (_gpu is null)
         {
-            _window = SDL_CreateWindow(title, engine.Screen.Width, engine.Screen.Height, flags);
+            _window = SDL_CreateWindow(title, width, height, flags);
             if (_window is null)
             {
                 var err = SDL_GetError();
                 SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
                 throw new InvalidOperationException("SDL window: " + err);
             }
+            ShowOpening(opening);
             var sdlRenderer = SDL_CreateRenderer(_window, (byte*)null);
             if (sdlRenderer is null)
             {
@@ -72,11 +85,40 @@ public sealed unsafe class SdlHost : IDisposable
             }
             _gpu = new SdlRendererDevice(sdlRenderer);
         }
+        if (opening is { } picture && !_openingOnServer)
+        {
+            // the device takes its first frame as any other: the engine's first is drawn whole
+            _gpu.Clear(picture);
+            _gpu.Present(null);
+            OpeningShown = DateTime.UtcNow;
+        }
+        try { Engine = engine(); }
+        catch
+        {
+            _gpu.Dispose();
+            SDL_DestroyWindow(_window);
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+            throw;
+        }
+        if (noGl is not null) Engine.Log.Info("no OpenGL 3.3, drawing through SDL's renderer: " + noGl);
         _drawer = new SdlDrawer(_gpu);
         // a scene that goes gives its textures back: their copies go at the next frame
-        engine.Scenes.SceneLoaded += _ => _drawer.CollectSoon();
+        Engine.Scenes.SceneLoaded += _ => _drawer.CollectSoon();
         SyncScreenSize();
         CloseOnSignals();
+    }
+
+    /// <summary>When (UTC) the window showed its opening picture; null when it was opened without one.</summary>
+    public DateTime? OpeningShown { get; private set; }
+
+    private bool _openingOnServer;
+
+    // Where the display server paints the window itself, the opening picture is up as soon as
+    // the window is, while the GPU is still being set up.
+    private void ShowOpening(Color? opening)
+    {
+        _openingOnServer = opening is { } picture && WindowBackground.TrySet(_window, picture);
+        if (_openingOnServer) OpeningShown ??= DateTime.UtcNow;
     }
 
     // The runtime takes SIGTERM and SIGINT before SDL can, and would end the process at once, with
