@@ -105,7 +105,7 @@ public static class FrameTimeRun
 
         if (dump) DumpDrawList(engine);
         var times = new double[frames];
-        double step = 0, draw = 0, present = 0, redrawn = 0;
+        double step = 0, draw = 0, present = 0, redrawn = 0, shifted = 0;
         int unchanged = 0, over = 0, overWhole = 0;
         var sw = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
@@ -124,6 +124,7 @@ public static class FrameTimeRun
             var shown = host.Draw();
             var t2 = sw.Elapsed.TotalMilliseconds;
             redrawn += host.LastRedrawnPixels;
+            shifted += host.LastShiftedPixels;
             if (shown) host.Present();
             else unchanged++;
             times[i] = sw.Elapsed.TotalMilliseconds;
@@ -144,7 +145,7 @@ public static class FrameTimeRun
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}{(carrier is not null ? " with a piece carried" : "")}{(open is int o ? $" with item {o} open" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
         Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
-        Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
+        Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, shifted instead: {shifted / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
         if (mainCpu >= 0) Console.WriteLine($"CPU time of the game's own thread per frame (the rest runs on the renderer's threads): {mainCpu:0.00} ms");
         Console.WriteLine($"CPU time of all the game's threads per frame: {allCpu:0.00} ms; at 60 frames a second that is {allCpu * 60 / 10:0.0}% of one core (the frames here run back to back, {wall:0.00} ms each)");
         Console.WriteLine($"frames over {BudgetP99Ms} ms: {over}, of them drawn (nearly) whole: {overWhole}");

@@ -109,7 +109,7 @@ public class KeptFrameTests
     // antialiased rim pixel some levels apart: with rims allowed (drawing clipped to each rectangle,
     // and the first frames, kept in a texture), pixels a few levels apart and a handful a little further pass;
     // a stale or missing picture is far more.
-    private static long DrawnAsWhole(Window w, string what, bool rims = false)
+    internal static long DrawnAsWhole(Window w, string what, bool rims = false)
     {
         w.Host.PumpEvents();
         w.Engine.Step(1f / 60f);
@@ -134,7 +134,7 @@ public class KeptFrameTests
 
     // the first frames are drawn whole: a window shown in part starts from a swapped one, and a
     // kept frame from a whole one
-    private static void WarmUp(Window w)
+    internal static void WarmUp(Window w)
     {
         for (var i = 0; i < 3; i++) DrawnAsWhole(w, $"warm-up frame {i}", rims: true);
     }
@@ -232,6 +232,95 @@ public class KeptFrameTests
         Assert.True(Pixels.Near(new Color32(230, 60, 50), px.At(512, 384)), $"centre {px.At(512, 384)}");
         foreach (var (x, y) in new[] { (2, 2), (1021, 2), (2, 765), (1021, 765) })
             Assert.True(Pixels.Near(new Color32(242, 235, 204), px.At(x, y)), $"corner ({x}, {y}) {px.At(x, y)}");
+    }
+
+    // A strip of cards in a scroll area that stands far off, as the home strip does (its container
+    // at -50000, the cards' copy at +50000), over a backdrop of one colour with two blobs the
+    // strip passes over, and a disc above the strip that blinks when asked.
+    private static (Window W, ScrollArea Area, SpriteRenderer Blinker) Strip(bool scratch)
+    {
+        var w = new Window();
+        w.Host.ShiftThroughScratch = scratch;
+        w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
+        var back = new Texture2D(1280, 720, "backdrop");
+        back.Pixels32.Fill(new Color32(255, 243, 214));
+        foreach (var (cx, cy) in new[] { (300, 380), (900, 300) })
+            for (var y = cy - 40; y < cy + 40; y++)
+                for (var x = cx - 40; x < cx + 40; x++)
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) < 40 * 40) back.SetPixel32(x, y, new Color32(205, 238, 251));
+        back.Apply();
+        Place(w, "backdrop", back, 0f, 0f, order: 0);
+        var strip = w.Engine.CreateObject("strip");
+        var content = w.Engine.CreateObject("content");
+        content.Transform.SetParent(strip.Transform, worldPositionStays: false);
+        content.Transform.LocalPosition = new Vector3(-50000f, 0f, 0f);
+        var copy = w.Engine.CreateObject("copy");
+        copy.Transform.SetParent(content.Transform, worldPositionStays: false);
+        copy.Transform.LocalPosition = new Vector3(50000f, 0f, 0f);
+        var colours = new[] { new Color32(230, 60, 50), new Color32(90, 200, 80), new Color32(60, 90, 220), new Color32(250, 200, 40) };
+        for (var i = 0; i < 24; i++)
+        {
+            var card = Place(w, "card" + i, Disc("card" + i % 4, colours[i % 4], size: 150), 0f, 0f, order: 2);
+            card.Transform.SetParent(copy.Transform, worldPositionStays: false);
+            card.Transform.LocalPosition = new Vector3(-6f + 2.05f * (i / 2), i % 2 == 0 ? 1.1f : -1.1f, 0f);
+        }
+        var area = strip.AddComponent<ScrollArea>();
+        area.Content = content.Transform;
+        area.VisibleLength = 12.8f;
+        area.ContentLength = 200000f;
+        strip.AddComponent<BoxCollider>().Size = new Vector3(12.8f, 5f, 0f);
+        var blinker = Place(w, "blinker", Disc("blinker", new Color32(160, 80, 200), size: 60), 1.5f, 0.2f, order: 9);
+        return (w, area, blinker);
+    }
+
+    private static void Frame(Window w)
+    {
+        w.Host.PumpEvents();
+        w.Engine.Step(1f / 60f);
+        w.Host.Draw();
+        w.Host.Present();
+    }
+
+    [SkippableTheory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_dragged_strip_is_shifted_in_the_kept_frame_and_shows_as_if_the_whole_frame_were_drawn(bool scratch, bool blinking)
+    {
+        var (w, area, blinker) = Strip(scratch);
+        using var _ = w;
+        WarmUp(w);
+        var screen = 1280L * 720L;
+        var shifts = 0;
+        var steps = 0;
+        void Step(string what, bool check)
+        {
+            steps++;
+            if (blinking) blinker.Color = steps % 2 == 0 ? Color.White : new Color(0.6f, 0.9f, 0.6f);
+            if (!check) { Frame(w); return; }
+            var redrawn = DrawnAsWhole(w, what, rims: true);
+            if (w.Host.LastShiftedPixels == 0) return;
+            shifts++;
+            Assert.True(redrawn < screen / 4, $"{what}: a shifted strip drew {redrawn} pixels again");
+        }
+        // a finger drags by a part of a pixel more than whole ones each frame, then lets go
+        w.Engine.Input.PointerDown(new Vector2(1000f, 360f));
+        for (var f = 1; f <= 40; f++)
+        {
+            w.Engine.Input.PointerMove(new Vector2(1000f - 7.37f * f, 360f + 0.4f * f));
+            Step($"drag frame {f}", check: f % 4 == 0);
+        }
+        Assert.True(area.ContentX < -50000f + 2.5f, $"the finger should have dragged the strip; it stands at {area.ContentX}");
+        w.Engine.Input.PointerUp(new Vector2(1000f - 7.37f * 41, 376f));
+        Step("the finger lifts", check: true);
+        Assert.True(area.IsCoasting, "the strip should carry on after the finger lifts");
+        for (var f = 0; area.IsCoasting && f < 600; f++) Step($"coasting frame {f}", check: f % 6 == 0);
+        Assert.False(area.IsCoasting, "the strip should come to rest");
+        Assert.True(shifts >= 8, $"the moving strip should be shifted, not drawn again; {shifts} checked frames were");
+        // at rest the strip stands where it is, drawn exactly as a whole frame draws it
+        blinking = false;
+        DrawnAsWhole(w, "the first frame at rest");
+        DrawnAsWhole(w, "the next frame at rest");
     }
 
     [Theory]

@@ -166,6 +166,12 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Screen pixels the last frame drew again (the kept frame's changed part, or all of them).</summary>
     public long LastRedrawnPixels => _drawer.RedrawnPixels;
 
+    /// <summary>Pixels the last frame moved within the kept frame instead of drawing them again (a strip dragged).</summary>
+    public long LastShiftedPixels => _drawer.ShiftedPixels;
+
+    /// <summary>Whether shifts of the kept frame go through a scratch buffer even where one blit would do (tests compare both ways).</summary>
+    internal bool ShiftThroughScratch { set { if (_gpu is GlDevice gl) gl.ShiftThroughScratch = value; } }
+
     /// <summary>Whether the frame is kept between frames and only its changes drawn (on by default).</summary>
     public bool KeepFrames
     {

@@ -15,7 +15,7 @@ namespace Crayons.Platform.Sdl;
 /// not damage the space between them. When the damage is most of the screen the frame is drawn
 /// whole.
 /// </summary>
-internal sealed class FrameDamage
+internal sealed partial class FrameDamage
 {
     private struct Record
     {
@@ -26,6 +26,17 @@ internal sealed class FrameDamage
         public float X0, Y0, X1, Y1;
         // its quads' boxes in the frame's list of them; -1 when it has too many to keep apart
         public int FirstQuad, QuadCount;
+        // a sprite: the hash of all but where it stands, and where its origin is drawn (nudge included)
+        public ulong Shape;
+        public float OriginX, OriginY;
+        // carried by a moving scroll container; drawn again this frame for a reason of its own
+        public bool Scrolled, Changed;
+        public int Order;
+        // an unturned, unsliced sprite: the texture drawn, its rectangle's corners on the screen
+        // (X0 and Y0 at local x and y min, X1 and Y1 at the max) and the texels it shows
+        public Texture2D? Drawn;
+        public float SX0, SY0, SX1, SY1;
+        public Rect Texels;
     }
 
     private readonly record struct Box(float X0, float Y0, float X1, float Y1);
@@ -65,6 +76,7 @@ internal sealed class FrameDamage
 
     // the renderer being recorded
     private Renderer? _current, _before;
+    private int _order;
     private Record _rec, _old;
     private bool _hasOld, _contentWhole, _hashQuads;
     private (float X0, float Y0, float X1, float Y1)? _content;
@@ -79,6 +91,8 @@ internal sealed class FrameDamage
         _quadsNow.Clear();
         _boxes.Clear();
         _before = null;
+        _order = 0;
+        _candidates.Clear();
     }
 
     public Color Background => _bg;
@@ -97,7 +111,7 @@ internal sealed class FrameDamage
     {
         _current = r;
         _hasOld = _last.TryGetValue(r, out _old);
-        _rec = new Record { Before = _before, Hash = Seed, X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue, FirstQuad = _quadsNow.Count };
+        _rec = new Record { Before = _before, Order = _order++, Hash = Seed, X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue, FirstQuad = _quadsNow.Count };
         _content = null;
         _contentWhole = false;
         _hashQuads = true;
@@ -112,7 +126,8 @@ internal sealed class FrameDamage
         _hashQuads = false;
         Mix(RuntimeHelpers.GetHashCode(texture));
         Mix(texture.Width); Mix(texture.Height);
-        Mix(world.M11); Mix(world.M12); Mix(world.M21); Mix(world.M22); Mix(world.M41); Mix(world.M42);
+        // where it stands is mixed in by Place
+        Mix(world.M11); Mix(world.M12); Mix(world.M21); Mix(world.M22);
         Mix(scale.X); Mix(scale.Y);
         Mix(local.X); Mix(local.Y); Mix(local.Width); Mix(local.Height);
         Mix(uv.X); Mix(uv.Y); Mix(uv.Width); Mix(uv.Height);
@@ -120,6 +135,7 @@ internal sealed class FrameDamage
         Mix(border.X); Mix(border.Y); Mix(border.Z); Mix(border.W);
         _rec.Texture = texture;
         _rec.TextureVersion = texture.Version;
+        _rec.Shape = _rec.Hash;
     }
 
     /// <summary>The texture's version when this renderer was drawn last, if it is the same texture and its pixels changed since.</summary>
@@ -171,15 +187,21 @@ internal sealed class FrameDamage
     public void End()
     {
         if (_current is null) return;
+        _rec.Changed = true;
         if (!_hasOld) AddDrawn(_rec, _quadsNow);
         else if (_rec.Hash != _old.Hash || !ReferenceEquals(_rec.Before, _old.Before))
         {
-            AddDrawn(_old, _quadsLast);
-            AddDrawn(_rec, _quadsNow);
+            if (Shifted(out var dx, out var dy)) _candidates.Add((_current, _old, _rec, dx, dy));
+            else
+            {
+                AddDrawn(_old, _quadsLast);
+                AddDrawn(_rec, _quadsNow);
+            }
         }
         else if (_contentWhole) Add(_rec.X0, _rec.Y0, _rec.X1, _rec.Y1);
         else if (_content is { } c)
             Add(MathF.Max(c.X0, _rec.X0), MathF.Max(c.Y0, _rec.Y0), MathF.Min(c.X1, _rec.X1), MathF.Min(c.Y1, _rec.Y1));
+        else _rec.Changed = false;
         _now[_current] = _rec;
         _before = _current;
         _current = null;
@@ -191,6 +213,7 @@ internal sealed class FrameDamage
     /// </summary>
     public List<RectInt>? EndFrame()
     {
+        ResolveShift();
         foreach (var (r, rec) in _last)
             if (!_now.ContainsKey(r)) AddDrawn(rec, _quadsLast);
         (_last, _now) = (_now, _last);

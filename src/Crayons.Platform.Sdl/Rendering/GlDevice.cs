@@ -358,6 +358,99 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         _gl.DepthMask(true);
     }
 
+    // A shift along a row is one blit within the target where the driver copies overlapping rows
+    // as memmove does (tried once on a small target of its own); elsewhere, and for shifts across
+    // rows, it goes through a scratch buffer, as GL leaves a blit onto itself undefined.
+    private uint _scratchFbo, _scratchRb;
+    private int _scratchW, _scratchH;
+    private bool? _blitsOntoItself;
+
+    /// <summary>Every shift goes through the scratch buffer (tests compare both ways).</summary>
+    internal bool ShiftThroughScratch { get; set; }
+
+    public bool CanShift => true;
+
+    public bool Shift(RectInt into, int dx, int dy)
+    {
+        if (into.Width <= 0 || into.Height <= 0) return true;
+        var here = HereFbo;
+        int w = into.Width, h = into.Height;
+        // GL counts rows from the bottom
+        var fromY = _targetHeight - (into.Y - dy + h);
+        var toY = _targetHeight - (into.Y + h);
+        if (dy == 0 && !ShiftThroughScratch && (_blitsOntoItself ??= BlitsOntoItself()))
+        {
+            _gl.Disable(EnableCap.ScissorTest);
+            _gl.BlitFramebuffer(into.X - dx, fromY, into.X - dx + w, fromY + h, into.X, toY, into.X + w, toY + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            ApplyClip();
+            return true;
+        }
+        if (_scratchFbo == 0 || _scratchW < w || _scratchH < h)
+        {
+            DropScratch();
+            (_scratchW, _scratchH) = (Math.Max(w, _scratchW), Math.Max(h, _scratchH));
+            _scratchRb = _gl.GenRenderbuffer();
+            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _scratchRb);
+            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)_scratchW, (uint)_scratchH);
+            _scratchFbo = _gl.GenFramebuffer();
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _scratchFbo);
+            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _scratchRb);
+            var ok = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) == GLEnum.FramebufferComplete;
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, here);
+            if (!ok) { DropScratch(); _scratchW = _scratchH = 0; return false; }
+        }
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, here);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _scratchFbo);
+        _gl.BlitFramebuffer(into.X - dx, fromY, into.X - dx + w, fromY + h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _scratchFbo);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, here);
+        _gl.BlitFramebuffer(0, 0, w, h, into.X, toY, into.X + w, toY + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, here);
+        ApplyClip();
+        return true;
+    }
+
+    /// <summary>Whether a blit within one target, overlapping along its rows, moves the pixels as if through a copy (both ways).</summary>
+    internal bool BlitsOntoItself()
+    {
+        const int W = 64, H = 4, Step = 9;
+        var current = _target;
+        var target = CreateTarget(W, H);
+        if (target == 0) { SetTarget(current); return false; }
+        var fbo = _targets[target].Fbo;
+        var pattern = new Color32[W * H];
+        for (var i = 0; i < pattern.Length; i++) pattern[i] = new Color32((byte)(i * 7), (byte)(255 - i), (byte)(i * 13 % 251), 255);
+        var read = new Color32[W * H];
+        var ok = true;
+        foreach (var dx in (ReadOnlySpan<int>)[Step, -Step])
+        {
+            fixed (Color32* p = pattern) UpdateTexture((nint)_targets[target].Texture, new SDL_Rect { x = 0, y = 0, w = W, h = H }, p, W * 4);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo);
+            _gl.Disable(EnableCap.ScissorTest);
+            int from = dx > 0 ? 0 : -dx, to = from + dx;
+            _gl.BlitFramebuffer(from, 0, from + W - Step, H, to, 0, to + W - Step, H, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+            fixed (Color32* p = read) _gl.ReadPixels(0, 0, W, H, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            for (var y = 0; y < H && ok; y++)
+                for (var x = to; x < to + W - Step; x++)
+                    if (read[y * W + x] != pattern[y * W + x - dx]) { ok = false; break; }
+        }
+        ok &= _gl.GetError() == GLEnum.NoError;
+        DestroyTarget(target);
+        _target = -1;
+        SetTarget(current);
+        return ok;
+    }
+
+    private uint HereFbo => _target != 0 && _targets.TryGetValue(_target, out var t) ? t.Fbo : 0u;
+
+    private void DropScratch()
+    {
+        if (_scratchFbo != 0) _gl.DeleteFramebuffer(_scratchFbo);
+        if (_scratchRb != 0) _gl.DeleteRenderbuffer(_scratchRb);
+        _scratchFbo = _scratchRb = 0;
+    }
+
     // the size last shown in part, and whether the window has changed size since
     private int _shownW, _shownH;
     private bool _resized;
@@ -426,6 +519,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
             _gl.DeleteTexture(t.Texture);
         }
         _targets.Clear();
+        DropScratch();
         if (_white != 0) _gl.DeleteTexture(_white);
         _gl.DeleteBuffer(_vbo);
         _gl.DeleteBuffer(_ebo);

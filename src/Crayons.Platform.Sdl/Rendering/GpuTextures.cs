@@ -29,6 +29,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int TilesX, TilesY;
         /// <summary>How many squares are clear.</summary>
         public int ClearTiles;
+        /// <summary>Per square with its one-pixel rim, rows from the bottom: 0 when clear, its colour when one opaque colour, 1 when mixed; made when first asked for.</summary>
+        public uint[]? Plain;
+        public int PlainVersion = -1;
         /// <summary>The texture's version the copy holds, the one it held before the last upload, and what that upload sent.</summary>
         public int SyncedVersion, PreviousVersion = -1;
         public RectInt LastUpload;
@@ -153,6 +156,49 @@ internal sealed unsafe class GpuTextures : IDisposable
                 if (at != inked) e.ClearTiles += inked ? -1 : 1;
                 at = inked;
             }
+    }
+
+    /// <summary>
+    /// The plain colour of a texture's texels in a rectangle (clamped to it, rows from the bottom):
+    /// 0 when all are clear, the opaque colour packed as <see cref="FrameDamage.Pack"/> does when
+    /// they are all one, null when they differ; weighed by whole squares.
+    /// </summary>
+    public uint? PlainIn(Texture2D texture, int x0, int y0, int x1, int y1)
+    {
+        var e = Bring(texture);
+        if (e.Plain is null || e.PlainVersion != e.SyncedVersion) MapPlain(e, texture);
+        x0 = Math.Clamp(x0, 0, texture.Width - 1); x1 = Math.Clamp(x1, x0 + 1, texture.Width);
+        y0 = Math.Clamp(y0, 0, texture.Height - 1); y1 = Math.Clamp(y1, y0 + 1, texture.Height);
+        var plain = e.Plain!;
+        var first = plain[y0 / TileSize * e.TilesX + x0 / TileSize];
+        if (first == 1u) return null;
+        for (var ty = y0 / TileSize; ty <= (y1 - 1) / TileSize; ty++)
+            for (var tx = x0 / TileSize; tx <= (x1 - 1) / TileSize; tx++)
+                if (plain[ty * e.TilesX + tx] != first) return null;
+        return first;
+    }
+
+    private static void MapPlain(Entry e, Texture2D t)
+    {
+        var loaded = t.IsLoaded;
+        var px = t.ReadPixels32;
+        var plain = e.Plain is { } p && p.Length == e.TilesX * e.TilesY ? p : new uint[e.TilesX * e.TilesY];
+        for (var ty = 0; ty < e.TilesY; ty++)
+            for (var tx = 0; tx < e.TilesX; tx++)
+            {
+                var x0 = Math.Max(0, tx * TileSize - 1); var x1 = Math.Min(t.Width, (tx + 1) * TileSize + 1);
+                var y0 = Math.Max(0, ty * TileSize - 1); var y1 = Math.Min(t.Height, (ty + 1) * TileSize + 1);
+                var c = FrameDamage.Pack(px[y0 * t.Width + x0]);
+                var same = true;
+                for (var y = y0; y < y1 && same; y++)
+                    foreach (var q in px.Slice(y * t.Width + x0, x1 - x0))
+                        if (FrameDamage.Pack(q) != c) { same = false; break; }
+                plain[ty * e.TilesX + tx] = !same ? 1u : c == 0u ? 0u : c >> 24 == 255 ? c : 1u;
+            }
+        e.Plain = plain;
+        e.PlainVersion = e.SyncedVersion;
+        // read again for this only: art nobody writes to keeps no second copy on this side
+        if (!loaded) t.DropPixels();
     }
 
     private static bool AllOpaque(Texture2D t, RectInt r)

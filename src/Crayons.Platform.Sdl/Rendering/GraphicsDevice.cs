@@ -45,6 +45,14 @@ internal unsafe interface IGraphicsDevice : IDisposable
     /// </summary>
     bool BeginMask(IReadOnlyList<RectInt> rects, Color color);
     void EndMask();
+    /// <summary>Whether <see cref="Shift"/> can move pixels of the target.</summary>
+    bool CanShift { get; }
+    /// <summary>
+    /// Moves pixels within the current target: <paramref name="into"/> gets what lay at it moved
+    /// back by (<paramref name="dx"/>, <paramref name="dy"/>), the source and destination may
+    /// overlap. False where the GPU cannot (nothing happened).
+    /// </summary>
+    bool Shift(RectInt into, int dx, int dy);
     bool OutputSize(out int width, out int height);
     /// <summary>The window's pixels as drawn, rows from the bottom upward.</summary>
     Color32[] ReadPixels(out int width, out int height);
@@ -57,6 +65,8 @@ internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
 
     public bool BeginMask(IReadOnlyList<RectInt> rects, Color color) => false;
     public void EndMask() { }
+    public bool CanShift => false;
+    public bool Shift(RectInt into, int dx, int dy) => false;
 
     public SdlRendererDevice(SDL_Renderer* renderer)
     {

@@ -70,6 +70,14 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private int _drawing;
     private const float MinOccluderPixels = 64f * 64f;
 
+    // Containers scroll areas are moving, each drawn up to half a pixel from where it stands so that
+    // it steps by whole pixels from one frame to the next: where it was last seen and its nudge.
+    private readonly List<Transform> _scrolling = new();
+    private readonly Dictionary<Transform, (Vector2 World, Vector2 Nudge)> _snaps = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> _stopped = new();
+    // how far the renderer being built is drawn from where it stands
+    private Vector2 _nudge;
+
     // camera mapping of the frame being drawn
     private Vector2 _camPos;
     private float _pixelsPerUnit;
@@ -79,6 +87,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     {
         _gpu = gpu;
         _textures = new GpuTextures(gpu);
+        _damage.PlainTexels = _textures.PlainIn;
     }
 
     public int DrawCalls { get; private set; }
@@ -122,6 +131,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     public bool Draw(Engine engine, int outputWidth, int outputHeight, bool always = true)
     {
         DrawCalls = 0;
+        ShiftedPixels = 0;
         _frames++;
         var cam = engine.MainCamera;
         var bg = cam?.BackgroundColor ?? Color.Black;
@@ -136,6 +146,11 @@ internal sealed unsafe class SdlDrawer : IDisposable
             _pixelsPerUnit = outputHeight / cam.VisibleHeight;
             _damage.View(_camPos, _pixelsPerUnit, bg);
             DrawOrder.Collect(engine, _list);
+            _damage.CanShift = _gpu.CanShift && KeepFrames;
+            // only where the kept frame can be shifted is a moving strip worth drawing on whole pixels
+            if (_damage.CanShift && ToolkitSystem.Of(engine) is { } toolkit) toolkit.ScrollingContent(_scrolling);
+            else _scrolling.Clear();
+            Snap();
             DrawnRenderers = _list.Count;
             FindOccluders(engine);
             for (_drawing = 0; _drawing < _list.Count; _drawing++)
@@ -153,6 +168,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 }
                 catch (Exception ex) { engine.Log.ComponentException(r, "draw", ex); }
                 _damage.End();
+                _nudge = Vector2.Zero;
             }
             _occluders.Clear();
         }
@@ -178,16 +194,18 @@ internal sealed unsafe class SdlDrawer : IDisposable
             else
             {
                 RedrawnPixels = 0;
+                var shifted = ShiftKept(bg);
                 if (rects.Count > 1 && (Masking ?? MaskPays(rects)) && _gpu.BeginMask(rects, bg))
                 {
                     SendMasked(rects);
                     _gpu.EndMask();
                 }
                 else foreach (var rect in rects) Send(rect, bg, clear: true);
-                shown = rects.Count > 0 || always || _mustShow;
+                shown = rects.Count > 0 || shifted is not null || always || _mustShow;
                 if (!_mustShow)
                 {
                     _shownParts.Clear();
+                    if (shifted is RectInt into) _shownParts.Add(into);
                     _shownParts.AddRange(rects);
                     ShownParts = _shownParts;
                 }
@@ -215,8 +233,9 @@ internal sealed unsafe class SdlDrawer : IDisposable
             else
             {
                 RedrawnPixels = 0;
+                var shifted = ShiftKept(bg);
                 foreach (var rect in rects) Send(rect, bg, clear: true);
-                shown = rects.Count > 0 || always || _mustShow;
+                shown = rects.Count > 0 || shifted is not null || always || _mustShow;
             }
             _gpu.SetClip(null);
             _gpu.SetTarget(0);
@@ -244,6 +263,19 @@ internal sealed unsafe class SdlDrawer : IDisposable
         SendAll(0, new RectInt(0, 0, (int)_outW, (int)_outH), _damage.Background);
         RedrawnPixels = redrawn;
         ShownParts = null;
+    }
+
+    /// <summary>Pixels shifted within the kept frame by the last frame drawn (the home strip dragged), for the frame-time run.</summary>
+    public long ShiftedPixels { get; private set; }
+
+    // the kept frame's part that moved by whole pixels, moved; where the GPU cannot, drawn again
+    private RectInt? ShiftKept(Color bg)
+    {
+        if (_damage.Shift is not var (into, dx, dy)) return null;
+        _gpu.SetClip(null);
+        if (!_gpu.Shift(into, dx, dy)) Send(into, bg, clear: true);
+        else ShiftedPixels = (long)into.Width * into.Height;
+        return into;
     }
 
     // the whole screen into the current target
@@ -415,7 +447,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
     private Vector2 ToScreen(in Matrix4x4 world, float x, float y)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0f), world);
-        return new Vector2((p.X - _camPos.X) * _pixelsPerUnit + _outW / 2f, _outH / 2f - (p.Y - _camPos.Y) * _pixelsPerUnit);
+        return new Vector2((p.X - _camPos.X) * _pixelsPerUnit + _outW / 2f + _nudge.X, _outH / 2f - (p.Y - _camPos.Y) * _pixelsPerUnit + _nudge.Y);
     }
 
     // ---- sprites ----
@@ -446,6 +478,12 @@ internal sealed unsafe class SdlDrawer : IDisposable
         var sliced = s.Sliced && sprite.Border != Vector4.Zero;
         var entry = _textures.Bring(tex);
         _damage.Sprite(tex, m, scale, rect, uv, color, sliced ? sprite.Border : Vector4.Zero);
+        var carried = Carried(s.Transform);
+        _damage.Place(ToScreen(m, 0f, 0f), carried);
+        _nudge = carried ?? Vector2.Zero;
+        if (!sliced)
+            _damage.Square(tex, ToScreen(m, rect.X * scale.X, rect.Y * scale.Y), ToScreen(m, rect.XMax * scale.X, rect.Y * scale.Y),
+                ToScreen(m, rect.X * scale.X, rect.YMax * scale.Y), pixels);
         if (_damage.TextureChanged(out var lastVersion))
         {
             // only what the texture's last upload covers, when that upload is all that changed since
@@ -475,6 +513,40 @@ internal sealed unsafe class SdlDrawer : IDisposable
                 Quad(tex, m, scale, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
                     new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), color);
             }
+    }
+
+    // each moving container's nudge: the step from where it was drawn last rounded to whole pixels
+    private void Snap()
+    {
+        foreach (var c in _scrolling)
+        {
+            // a container may stand far off (a strip that seems endless): the step is taken in the
+            // world, where the difference of two near positions is exact, not from screen positions
+            var m = c.LocalToWorldMatrix;
+            var world = new Vector2(m.M41, m.M42);
+            var nudge = Vector2.Zero;
+            if (_snaps.TryGetValue(c, out var last))
+            {
+                var moved = new Vector2(world.X - last.World.X, last.World.Y - world.Y) * _pixelsPerUnit;
+                nudge = last.Nudge + new Vector2(MathF.Round(moved.X - last.Nudge.X), MathF.Round(moved.Y - last.Nudge.Y)) - moved;
+                if (!(MathF.Abs(nudge.X) <= 0.5f && MathF.Abs(nudge.Y) <= 0.5f)) nudge = Vector2.Zero;
+            }
+            _snaps[c] = (world, nudge);
+        }
+        // one that stopped is drawn where it stands again
+        _stopped.Clear();
+        foreach (var t in _snaps.Keys)
+            if (!_scrolling.Contains(t)) _stopped.Add(t);
+        foreach (var t in _stopped) _snaps.Remove(t);
+    }
+
+    // the nudge of the moving scroll container that carries the transform, if one does
+    private Vector2? Carried(Transform t)
+    {
+        if (_snaps.Count == 0) return null;
+        for (Transform? at = t; at is not null; at = at.Parent)
+            if (_snaps.TryGetValue(at, out var s)) return s.Nudge;
+        return null;
     }
 
     // the screen box of the texels a sprite shows from a changed block of its texture

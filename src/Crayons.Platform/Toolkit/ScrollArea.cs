@@ -90,7 +90,15 @@ public class ScrollArea : Component
         Content ??= Transform.Find("content") ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
     }
 
-    protected override void OnDisable() { _pressed = false; _dragging = false; _speed = 0f; }
+    protected override void OnEnable() => ToolkitSystem.For(Engine).AddScrollArea(this);
+
+    protected override void OnDisable()
+    {
+        _pressed = false;
+        _dragging = false;
+        _speed = 0f;
+        ToolkitSystem.For(Engine).RemoveScrollArea(this);
+    }
 
     internal void BeginDrag(Vector2 screen)
     {

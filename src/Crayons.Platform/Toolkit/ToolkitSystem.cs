@@ -15,6 +15,7 @@ public sealed class ToolkitSystem
     private readonly Engine _engine;
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<DragItem> _drags = new();
+    private readonly List<ScrollArea> _scrollAreas = new();
     private TouchItem? _pressed;
     private ScrollArea? _scrolling;
     private bool _clickCancelled;
@@ -27,6 +28,9 @@ public sealed class ToolkitSystem
 
     public static ToolkitSystem For(Engine engine) => Systems.GetValue(engine, static e => new ToolkitSystem(e));
 
+    /// <summary>The engine's toolkit if anything of it was ever used, without making one.</summary>
+    internal static ToolkitSystem? Of(Engine engine) => Systems.TryGetValue(engine, out var s) ? s : null;
+
     /// <summary>Enabled colliders of active objects, in the order they were switched on.</summary>
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
@@ -37,6 +41,19 @@ public sealed class ToolkitSystem
     internal void RemoveCollider(BoxCollider c) => _colliders.Remove(c);
     internal void AddDrag(DragItem d) { if (!_drags.Contains(d)) _drags.Add(d); }
     internal void RemoveDrag(DragItem d) => _drags.Remove(d);
+    internal void AddScrollArea(ScrollArea s) { if (!_scrollAreas.Contains(s)) _scrollAreas.Add(s); }
+    internal void RemoveScrollArea(ScrollArea s) => _scrollAreas.Remove(s);
+
+    /// <summary>
+    /// The containers scroll areas are moving now (a finger drags them or they coast): the drawer
+    /// may move their pictures by whole pixels while they move, as it can then shift what it kept.
+    /// </summary>
+    internal void ScrollingContent(List<Transform> into)
+    {
+        into.Clear();
+        foreach (var s in _scrollAreas)
+            if ((s.IsDragging || s.IsCoasting) && s.Content is { } c && s.IsActiveAndEnabled) into.Add(c);
+    }
 
     /// <summary>Keeps the current press from ending in a click (a scroll area took it as a drag).</summary>
     public void CancelClick() => _clickCancelled = true;
