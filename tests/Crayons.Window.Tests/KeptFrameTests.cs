@@ -184,6 +184,41 @@ public class KeptFrameTests
         Assert.True(partial == 8, $"scattered small changes should redraw only part of the screen; {partial} of 8 frames did");
     }
 
+    // the window itself, not only its buffer: changes shown in part, their rectangles copied out
+    // together where they lie near each other, leave nothing stale on the screen
+    [SkippableFact]
+    public void The_window_shows_the_whole_frame_after_scattered_changes_shown_in_part()
+    {
+        using var w = Wall("default", masked: true);
+        var rnd = new Random(5);
+        var dot = Disc("dot", new Color32(230, 60, 50), size: 24);
+        var movers = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+            movers.Add(Place(w, "dot" + i, dot, -6f + (float)rnd.NextDouble() * 12f, -3.3f + (float)rnd.NextDouble() * 6.6f, order: 1 + i % 3));
+        WarmUp(w);
+        Skip.If(w.Host.ReadShownPixels() is null, "this display shows frames whole");
+        for (var f = 0; f < 6; f++)
+        {
+            // a few at a time, so that the frame changes in scattered places
+            for (var i = f % 4; i < movers.Count; i += 4) movers[i].Transform.Position += new Vector3(0.05f, -0.04f, 0f);
+            w.Host.PumpEvents();
+            w.Engine.Step(1f / 60f);
+            Assert.True(w.Host.Draw(), $"frame {f} changed");
+            Assert.True(w.Host.LastRedrawnPixels < 1280L * 720L / 2, $"frame {f} should be drawn in part");
+            w.Host.Present();
+            var shown = w.Host.ReadShownPixels()!;
+            w.Host.RedrawWhole();
+            var whole = w.Host.ReadPixels(out var width, out _);
+            int differing = 0, first = -1;
+            for (var i = 0; i < shown.Length; i++)
+            {
+                if (Apart(shown[i], whole[i]) == 0) continue;
+                if (differing++ == 0) first = i;
+            }
+            Assert.True(differing == 0, $"frame {f}: the window shows {differing} pixels unlike the whole frame, first at ({first % width}, {first / width})");
+        }
+    }
+
     [SkippableTheory]
     [InlineData("default", true)]
     [InlineData("default", false)]

@@ -397,6 +397,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// </summary>
     public Color32[] ReadPixels(out int width, out int height) => _gpu.ReadPixels(out width, out height);
 
+    /// <summary>What the window itself shows now, where frames are shown in part (null otherwise), rows as in <see cref="ReadPixels"/>.</summary>
+    internal Color32[]? ReadShownPixels() => (_gpu as GlDevice)?.ReadShown();
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -275,16 +275,28 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
 
     public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
     {
-        Bind((uint)texture);
-        if (_blending != blend)
-        {
-            if (blend) _gl.Enable(EnableCap.Blend);
-            else _gl.Disable(EnableCap.Blend);
-            _blending = blend;
-        }
+        _one[0] = new DrawBatch(texture, blend, 0, indexCount);
+        Draw(_one, vertices, vertexCount, indices, indexCount);
+    }
+
+    private readonly DrawBatch[] _one = new DrawBatch[1];
+
+    // a pass's vertices go to the driver once: each upload is a new buffer to it
+    public void Draw(ReadOnlySpan<DrawBatch> batches, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
         _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(vertexCount * sizeof(SDL_Vertex)), vertices, BufferUsageARB.StreamDraw);
         _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(indexCount * sizeof(int)), indices, BufferUsageARB.StreamDraw);
-        _gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, null);
+        foreach (var b in batches)
+        {
+            Bind((uint)b.Texture);
+            if (_blending != b.Blend)
+            {
+                if (b.Blend) _gl.Enable(EnableCap.Blend);
+                else _gl.Disable(EnableCap.Blend);
+                _blending = b.Blend;
+            }
+            _gl.DrawElements(PrimitiveType.Triangles, (uint)b.IndexCount, DrawElementsType.UnsignedInt, (void*)(b.FirstIndex * sizeof(int)));
+        }
     }
 
     public void ShowTarget(nint target)
@@ -472,7 +484,31 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
         // never swapped: the back buffer goes on holding the frame, and only what changed is copied out
         var screen = new RectInt(0, 0, w, h);
         if (parts is null) _subBuffer.Copy(screen, h);
-        else foreach (var r in parts) _subBuffer.Copy(Inside(r, screen), h);
+        else
+        {
+            _copies.Clear();
+            foreach (var r in parts)
+            {
+                var c = Inside(r, screen);
+                if (c.Width > 0 && c.Height > 0) _copies.Add(c);
+            }
+            _copyMerge.Merge(_copies, CopyPixels);
+            foreach (var c in _copies) _subBuffer.Copy(c, h);
+        }
+    }
+
+    // Each copy to the window waits for the X server to take it (some 30-50 µs here, and only a
+    // fraction of a nanosecond a pixel), so rectangles of a frame go as few: the pixels between
+    // them are the frame's own already and are copied again unchanged.
+    private const long CopyPixels = 128 * 1024;
+    private readonly FrameDamage _copyMerge = new();
+    private readonly List<RectInt> _copies = new();
+
+    /// <summary>What the window shows, where it is shown in part (null otherwise): for tests.</summary>
+    internal Color32[]? ReadShown()
+    {
+        OutputSize(out var w, out var h);
+        return _subBuffer?.ReadShown(w, h);
     }
 
     private static RectInt Inside(RectInt r, RectInt screen)

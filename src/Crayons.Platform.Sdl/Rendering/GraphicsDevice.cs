@@ -26,6 +26,8 @@ internal unsafe interface IGraphicsDevice : IDisposable
     /// <summary>A rectangle of the target in one colour, without blending.</summary>
     void Fill(RectInt rect, Color color);
     void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount);
+    /// <summary>Several draws, in order, from one set of vertices and indices: each batch its texture, blending and run of indices.</summary>
+    void Draw(ReadOnlySpan<DrawBatch> batches, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount);
     /// <summary>Copies a target whole to the window.</summary>
     void ShowTarget(nint target);
 
@@ -57,6 +59,9 @@ internal unsafe interface IGraphicsDevice : IDisposable
     /// <summary>The window's pixels as drawn, rows from the bottom upward.</summary>
     Color32[] ReadPixels(out int width, out int height);
 }
+
+/// <summary>One draw of a frame's pass: a texture (its handle), whether it blends, and its run of the pass's indices.</summary>
+internal readonly record struct DrawBatch(nint Texture, bool Blend, int FirstIndex, int IndexCount);
 
 /// <summary>The GPU through SDL's own 2D renderer.</summary>
 internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
@@ -131,6 +136,11 @@ internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
         var t = (SDL_Texture*)texture;
         SDL_SetTextureBlendMode(t, blend ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE);
         SDL_RenderGeometry(_renderer, t, vertices, vertexCount, indices, indexCount);
+    }
+
+    public void Draw(ReadOnlySpan<DrawBatch> batches, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        foreach (var b in batches) Draw(b.Texture, b.Blend, vertices, vertexCount, indices + b.FirstIndex, b.IndexCount);
     }
 
     public void ShowTarget(nint target)

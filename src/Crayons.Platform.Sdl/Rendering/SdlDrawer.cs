@@ -304,9 +304,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
             if (info.X1 <= x0 || info.X0 >= x1 || info.Y1 <= y0 || info.Y0 >= y1) continue;
             Batch(q);
         }
-        Flush();
-        _batchTexture = null;
-        _batchHandle = 0;
+        Submit();
     }
 
     /// <summary>Whether several changed rectangles are drawn in one masked pass where the GPU can: null weighs it each frame.</summary>
@@ -367,9 +365,7 @@ internal sealed unsafe class SdlDrawer : IDisposable
         {
             if (TouchesAny(_quads[q], rects)) Batch(q);
         }
-        Flush();
-        _batchTexture = null;
-        _batchHandle = 0;
+        Submit();
     }
 
     // a quad of the frame into the draw call being gathered
@@ -764,17 +760,36 @@ internal sealed unsafe class SdlDrawer : IDisposable
         if (_indexCount + indices > _indices.Length) Array.Resize(ref _indices, _indices.Length * 2);
     }
 
+    // the quads gathered since the last texture change become one draw of the pass
     private void Flush()
     {
         var opaqueTint = _batchOpaqueTint;
         _batchOpaqueTint = true;
-        if (_indexCount == 0 || _batchTexture is null) { _vertCount = _indexCount = 0; return; }
+        var count = _indexCount - _batchFirstIndex;
+        if (count == 0 || _batchTexture is null) return;
         var handle = _textures.Get(_batchTexture, opaqueTint, out var blend);
-        fixed (SDL_Vertex* v = _verts)
-        fixed (int* i = _indices)
-            _gpu.Draw(handle, blend, v, _vertCount, i, _indexCount);
+        if (_batches.Length == _batchCount) Array.Resize(ref _batches, _batchCount * 2);
+        _batches[_batchCount++] = new DrawBatch(handle, blend, _batchFirstIndex, count);
+        _batchFirstIndex = _indexCount;
         DrawCalls++;
-        _vertCount = _indexCount = 0;
+    }
+
+    private DrawBatch[] _batches = new DrawBatch[64];
+    private int _batchCount, _batchFirstIndex;
+
+    // the pass's draws to the GPU, all from one set of vertices
+    private void Submit()
+    {
+        Flush();
+        if (_batchCount > 0)
+        {
+            fixed (SDL_Vertex* v = _verts)
+            fixed (int* i = _indices)
+                _gpu.Draw(_batches.AsSpan(0, _batchCount), v, _vertCount, i, _indexCount);
+        }
+        _batchCount = _batchFirstIndex = _vertCount = _indexCount = 0;
+        _batchTexture = null;
+        _batchHandle = 0;
     }
 
     public void Dispose()
