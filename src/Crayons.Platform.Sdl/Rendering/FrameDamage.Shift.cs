@@ -44,6 +44,10 @@ internal sealed partial class FrameDamage
     private readonly List<(int Dx, int Dy, double Area)> _steps = new();
     private readonly List<Record> _layers = new();
     private RectInt? _shiftedSinceExact;
+    // per screen square of ShiftCell: what the layers behind show (0 not weighed yet, 1 not plain),
+    // kept while the same layers stand there unchanged
+    private uint[] _behind = [];
+    private ulong _behindKey;
 
     public static uint Pack(Color32 c) => (uint)(c.r | c.g << 8 | c.b << 16 | c.a << 24);
 
@@ -225,13 +229,38 @@ internal sealed partial class FrameDamage
     private void Backdrop(RectInt into, int dx, int dy)
     {
         var ground = Pack(new Color32(Color32.ToByte(_bg.r), Color32.ToByte(_bg.g), Color32.ToByte(_bg.b), 255));
-        for (var y = into.Y; y < into.Y + into.Height; y += ShiftCell)
-            for (var x = into.X; x < into.X + into.Width; x += ShiftCell)
+        var key = Seed ^ ground;
+        foreach (var l in _layers) key = (key ^ l.Hash ^ (ulong)l.Order << 40) * 0x100000001b3UL;
+        key ^= (ulong)_w << 16 ^ (ulong)_h << 32;
+        var gw = (_w + ShiftCell - 1) / ShiftCell;
+        var gh = (_h + ShiftCell - 1) / ShiftCell;
+        if (key != _behindKey || _behind.Length != gw * gh)
+        {
+            if (_behind.Length != gw * gh) _behind = new uint[gw * gh];
+            else Array.Clear(_behind);
+            _behindKey = key;
+        }
+        int ix1 = into.X + into.Width, iy1 = into.Y + into.Height;
+        for (var cy = into.Y / ShiftCell; cy <= (iy1 - 1) / ShiftCell; cy++)
+            for (var cx = into.X / ShiftCell; cx <= (ix1 - 1) / ShiftCell; cx++)
             {
-                var x1 = Math.Min(x + ShiftCell, into.X + into.Width); var y1 = Math.Min(y + ShiftCell, into.Y + into.Height);
-                var here = Behind(x, y, x1, y1, ground);
-                if (here is null || Behind(x - dx, y - dy, x1 - dx, y1 - dy, ground) != here) Add(x, y, x1, y1);
+                var x0 = Math.Max(cx * ShiftCell, into.X); var x1 = Math.Min((cx + 1) * ShiftCell, ix1);
+                var y0 = Math.Max(cy * ShiftCell, into.Y); var y1 = Math.Min((cy + 1) * ShiftCell, iy1);
+                var here = Square(cx, cy, gw, ground);
+                var plain = here != 1u;
+                for (var sy = (y0 - dy) / ShiftCell; plain && sy <= (y1 - dy - 1) / ShiftCell; sy++)
+                    for (var sx = (x0 - dx) / ShiftCell; plain && sx <= (x1 - dx - 1) / ShiftCell; sx++)
+                        plain = Square(sx, sy, gw, ground) == here;
+                if (!plain) Add(x0, y0, x1, y1);
             }
+    }
+
+    private uint Square(int cx, int cy, int gw, uint ground)
+    {
+        ref var at = ref _behind[cy * gw + cx];
+        if (at == 0u)
+            at = Behind(cx * ShiftCell, cy * ShiftCell, Math.Min((cx + 1) * ShiftCell, _w), Math.Min((cy + 1) * ShiftCell, _h), ground) ?? 1u;
+        return at;
     }
 
     // the one plain colour the unchanged layers under the strip show in a screen rectangle, or null
