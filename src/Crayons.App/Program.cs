@@ -24,14 +24,15 @@ public static class Program
             return 1;
         }
         var setup = new GameSetup();
-        // the content is read while the engine is made and the window opens
+        // the content is read while the window opens
         var prepared = Task.Run(() =>
         {
             var p = setup.Prepare(GameSetup.FirstStartBakes);
             StartUpTimes.Mark("content read");
             return p;
         });
-        // the engine is made meanwhile too: the window's first picture needs none of it
+        // the engine is made meanwhile too, and takes the content and loads the first scene as
+        // soon as both are there: the window's first picture and its GPU need none of it
         var made = Task.Run(() =>
         {
             var e = new Engine(new EngineOptions
@@ -43,6 +44,11 @@ public static class Program
                 LogEcho = Console.Error,
             });
             StartUpTimes.Mark("engine made");
+            // the files are checked while the boot scene shows, before the menu loads
+            prepared.GetAwaiter().GetResult().InstallCheckingBehind(e);
+            StartUpTimes.Mark("content installed");
+            e.Scenes.LoadNow(setup.FirstScene);
+            StartUpTimes.Mark("first scene loaded");
             return e;
         });
         try
@@ -51,14 +57,10 @@ public static class Program
             var engine = window.Engine;
             StartUpTimes.Mark("window open");
             StartUpTimes.Watch(engine, window);
-            // a machine without sound runs silent with the same timing
+            // a machine without sound runs silent with the same timing; what the first scene
+            // started playing moves over to it
             using var audio = SdlAudioBackend.TryCreate(engine.Log);
             if (audio is not null) engine.Audio.UseBackend(audio);
-            // the files are checked while the boot scene shows, before the menu loads
-            prepared.GetAwaiter().GetResult().InstallCheckingBehind(engine);
-            StartUpTimes.Mark("content installed");
-            engine.Scenes.LoadNow(setup.FirstScene);
-            StartUpTimes.Mark("first scene loaded");
             window.Run();
         }
         catch (InvalidOperationException ex)

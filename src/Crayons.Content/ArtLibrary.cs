@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Xml.Linq;
 using Crayons.Platform;
 using Svg.Skia;
@@ -319,7 +318,7 @@ public sealed class ArtLibrary
         try { root = XElement.Parse(text); }
         catch (System.Xml.XmlException ex) { throw new ContentException(file, "", $"not valid SVG: {ex.Message}"); }
 
-        var hash = Convert.ToHexString(SHA256.HashData([.. System.Text.Encoding.UTF8.GetBytes(BakerVersion), .. bytes]))[..24];
+        var hash = Convert.ToHexString(Sha256.Hash([.. System.Text.Encoding.UTF8.GetBytes(BakerVersion), .. bytes]))[..24];
         var cacheFile = Path.Combine(cacheDir, $"{name}-{hash}.bin");
         if (root.Attribute("data-item")?.Value == "true")
         {
