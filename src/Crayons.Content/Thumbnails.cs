@@ -47,15 +47,31 @@ public sealed partial class Thumbnails
     internal static Thumbnails Of(ContentLibrary library)
     {
         var t = new Thumbnails(library.Art);
-        var canvases = new SortedDictionary<int, CanvasLayout>();
-        foreach (var file in library.Templates.Values.Cast<ContentFile>().Concat(library.Scenes.Values))
+        // the files are read side by side (the window waits for this at start); the first file
+        // in this order that lays out a canvas gives its thumbnail, as when read one by one
+        var files = library.Templates.Values.Cast<ContentFile>().Concat(library.Scenes.Values).ToArray();
+        var found = new SortedDictionary<int, CanvasLayout>[files.Length];
+        var faults = new Exception?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            using var doc = ContentReader.Parse(file.File, file.Text);
-            var root = doc.RootElement;
-            if (root.TryGetProperty("root", out var r)) Find(r, canvases);
-            if (root.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
-                foreach (var o in objects.EnumerateArray()) Find(o, canvases);
-        }
+            try
+            {
+                var own = new SortedDictionary<int, CanvasLayout>();
+                using var doc = ContentReader.Parse(files[i].File, files[i].Text);
+                var root = doc.RootElement;
+                if (root.TryGetProperty("root", out var r)) Find(r, own);
+                if (root.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
+                    foreach (var o in objects.EnumerateArray()) Find(o, own);
+                found[i] = own;
+            }
+            catch (Exception e) { faults[i] = e; }
+        });
+        // the first fault in file order, as it is, as when read one by one
+        if (faults.FirstOrDefault(f => f is not null) is { } fault)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(fault).Throw();
+        var canvases = new SortedDictionary<int, CanvasLayout>();
+        foreach (var own in found)
+            foreach (var (j, layout) in own) canvases.TryAdd(j, layout);
         foreach (var (j, canvas) in canvases)
         {
             foreach (var item in canvas.Items)

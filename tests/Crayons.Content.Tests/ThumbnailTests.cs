@@ -71,3 +71,19 @@ public sealed class ThumbnailTests
             File.WriteAllBytes(Path.Combine(dir, "thumb_" + n + ".png"), Thumbs.Get(n)!.Texture.EncodeToPng());
     }
 }
+
+/// <summary>The files read for the thumbnails, side by side: a fault comes out as when they were read one by one.</summary>
+public class ThumbnailFaultTests
+{
+    [Fact]
+    public void A_file_that_is_not_json_is_named_and_the_first_in_order_is_the_one()
+    {
+        using var folder = new ContentFolder()
+            .With("templates/a.json", "{ \"root\": ")
+            .With("scenes/b.json", """{ "objects": [ { "name": "Canvas1Actions" } ] }""")
+            .With("scenes/z.json", "[ oops");
+        var lib = folder.Read();
+        var fault = Assert.Throws<ContentException>(() => lib.Thumbnails);
+        Assert.Contains("templates/a.json", fault.Message, StringComparison.Ordinal);
+    }
+}
