@@ -358,6 +358,53 @@ public class KeptFrameTests
         DrawnAsWhole(w, "the next frame at rest");
     }
 
+    // What lies behind the strip looks plain to its texels but not on the screen (two pictures of
+    // one white tinted apart), or is repainted while the finger holds the strip still: the shift
+    // must not carry one part of the backdrop over another.
+    [SkippableTheory]
+    [InlineData("tinted halves")]
+    [InlineData("repainted while held")]
+    public void A_dragged_strip_over_a_backdrop_that_is_not_plain_on_the_screen_shows_as_if_the_whole_frame_were_drawn(string under)
+    {
+        var (w, area, _) = Strip(scratch: false);
+        using var _w = w;
+        if (under == "tinted halves")
+        {
+            var band = new Texture2D(1280, 400, "band");
+            band.Pixels32.Fill(new Color32(255, 255, 255));
+            band.Apply();
+            Place(w, "band", band, 0f, 0f, order: 1).Color = new Color(0.9f, 0.55f, 0.5f);
+            // the right half lies over the band, nearer the camera
+            var right = Place(w, "right", band, 6.4f, 0f, order: 1);
+            right.Color = new Color(0.5f, 0.7f, 0.95f);
+            right.Transform.Position = new Vector3(6.4f, 0f, -0.1f);
+        }
+        var backdrop = w.Engine.Find("backdrop")!.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        WarmUp(w);
+        w.Engine.Input.PointerDown(new Vector2(1240f, 360f));
+        var x = 1240f;
+        var shifted = false;
+        for (var f = 1; f <= 24; f++)
+        {
+            if (under == "repainted while held" && f == 10)
+            {
+                // the finger rests: a patch appears where the cards are about to pass
+                for (var py = 320; py < 400; py++)
+                    for (var px = 600; px < 680; px++)
+                        backdrop.SetPixel32(px, py, new Color32(120, 60, 160));
+                backdrop.Apply();
+                DrawnAsWhole(w, "the backdrop repainted under a held strip", rims: true);
+                continue;
+            }
+            x -= 23.7f;
+            w.Engine.Input.PointerMove(new Vector2(x, 360f));
+            DrawnAsWhole(w, $"{under}: drag frame {f}", rims: true);
+            shifted |= w.Host.LastShiftedPixels > 0;
+        }
+        Assert.True(area.ContentX < -50000f + 1.5f, $"the finger should have dragged the strip; it stands at {area.ContentX}");
+        Assert.True(shifted, "the moving strip should be shifted in the kept frame");
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(7)]

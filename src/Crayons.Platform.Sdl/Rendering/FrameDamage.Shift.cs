@@ -230,7 +230,8 @@ internal sealed partial class FrameDamage
     {
         var ground = Pack(new Color32(Color32.ToByte(_bg.r), Color32.ToByte(_bg.g), Color32.ToByte(_bg.b), 255));
         var key = Seed ^ ground;
-        foreach (var l in _layers) key = (key ^ l.Hash ^ (ulong)l.Order << 40) * 0x100000001b3UL;
+        // a layer's hash leaves out its texture's pixels: their version is weighed too
+        foreach (var l in _layers) key = (key ^ l.Hash ^ (ulong)l.Order << 40 ^ (ulong)(uint)l.TextureVersion << 8) * 0x100000001b3UL;
         key ^= (ulong)_w << 16 ^ (ulong)_h << 32;
         var gw = (_w + ShiftCell - 1) / ShiftCell;
         var gh = (_h + ShiftCell - 1) / ShiftCell;
@@ -283,13 +284,29 @@ internal sealed partial class FrameDamage
             var v1 = l.Texels.Y + (cy1 - l.SY0) / (l.SY1 - l.SY0) * l.Texels.Height;
             var plain = PlainTexels(l.Drawn, (int)MathF.Floor(MathF.Min(u0, u1)) - 1, (int)MathF.Floor(MathF.Min(v0, v1)) - 1,
                 (int)MathF.Ceiling(MathF.Max(u0, u1)) + 1, (int)MathF.Ceiling(MathF.Max(v0, v1)) + 1);
-            if (plain is not uint p) return null;
-            if (p == 0) continue;
-            // an opaque picture whose edge lies in the square shows what is under it there too
+            if (plain is not uint texel) return null;
+            if (texel == 0) continue;
+            // what the screen shows: the texels in the picture's colour, over what is under it
+            var p = Tinted(texel, l.Tint, colour, out var opaque);
+            // a picture whose edge lies in the square shows what is under it there too
             var covers = x0 >= lx0 + 1f && x1 <= lx1 - 1f && y0 >= ly0 + 1f && y1 <= ly1 - 1f;
-            if (!covers && p != colour) return null;
+            if (!covers && (p != colour || !opaque)) return null;
             colour = p;
         }
         return colour;
+    }
+
+    // an opaque texel drawn in a colour over another, packed as Pack does
+    private static uint Tinted(uint texel, Color tint, uint under, out bool opaque)
+    {
+        opaque = tint.a >= 1f;
+        if (tint.r == 1f && tint.g == 1f && tint.b == 1f && opaque) return texel;
+        var a = Math.Clamp(tint.a, 0f, 1f);
+        byte Channel(int shift, float t)
+        {
+            float top = (texel >> shift & 0xff) * Math.Clamp(t, 0f, 1f), bottom = under >> shift & 0xff;
+            return (byte)MathF.Round(top * a + bottom * (1f - a));
+        }
+        return Pack(new Color32(Channel(0, tint.r), Channel(8, tint.g), Channel(16, tint.b), 255));
     }
 }

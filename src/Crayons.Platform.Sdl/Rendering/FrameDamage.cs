@@ -37,6 +37,8 @@ internal sealed partial class FrameDamage
         public Texture2D? Drawn;
         public float SX0, SY0, SX1, SY1;
         public Rect Texels;
+        // the colour its texels are drawn in
+        public Color Tint;
     }
 
     private readonly record struct Box(float X0, float Y0, float X1, float Y1);
@@ -135,6 +137,7 @@ internal sealed partial class FrameDamage
         Mix(border.X); Mix(border.Y); Mix(border.Z); Mix(border.W);
         _rec.Texture = texture;
         _rec.TextureVersion = texture.Version;
+        _rec.Tint = color;
         _rec.Shape = _rec.Hash;
     }
 
