@@ -12,14 +12,16 @@ namespace Crayons.FrameTime;
 /// engine step, drawing and showing (a frame in which nothing changed is not shown again, as in
 /// the game). Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
-/// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--size WxH] [--atlas]</c>;
+/// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--warmup N] [--size WxH] [--atlas]</c>;
 /// <c>--renderer sdl</c> draws through SDL's own renderer instead of OpenGL; <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
 /// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
 /// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping);
 /// on an assembly scene ("colorGame6") <c>--piece</c> carries a piece of item 1 to and fro and
 /// <c>--open K</c> opens item K first; <c>--coloured</c> first saves every line of the scene's canvas in its
 /// reference colouring, so the canvas starts complete with its finale running; <c>--data-dir DIR</c>
-/// keeps the run's saved data there instead of the temporary folder's "crayons-frametime".
+/// keeps the run's saved data there instead of the temporary folder's "crayons-frametime";
+/// <c>--warmup N</c> runs N frames before timing (120 by default; the JIT is still recompiling hot
+/// code then, so a longer warm-up, e.g. 1200 frames, gives the cost of a frame in steady play).
 /// </summary>
 public static class FrameTimeRun
 {
@@ -27,7 +29,7 @@ public static class FrameTimeRun
 
     public static int Main(string[] args)
     {
-        int frames = 1200, width = 1280, height = 720, sprites = 500, texts = 20;
+        int frames = 1200, warmup = 120, width = 1280, height = 720, sprites = 500, texts = 20;
         var atlas = false;
         var stroke = false;
         var drag = false;
@@ -55,6 +57,7 @@ public static class FrameTimeRun
                 case "--renderer": renderer = args[i + 1]; break;
                 case "--scene": scene = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
+                case "--warmup": warmup = int.Parse(args[i + 1]); break;
                 case "--sprites": sprites = int.Parse(args[i + 1]); break;
                 case "--texts": texts = int.Parse(args[i + 1]); break;
                 case "--size":
@@ -101,7 +104,7 @@ public static class FrameTimeRun
         var dragger = drag ? new StripDrag(engine) : null;
         var carrier = piece && scene is not null ? PieceDrag.Begin(engine, host) : null;
         if (open is int item && scene is not null && carrier is null) PieceDrag.Open(engine, host, item);
-        for (var i = 0; i < 120; i++) { painter?.Move(); dragger?.Move(); carrier?.Move(); host.Frame(1f / 60f); }
+        for (var i = 0; i < warmup; i++) { painter?.Move(); dragger?.Move(); carrier?.Move(); host.Frame(1f / 60f); }
 
         if (dump) DumpDrawList(engine);
         var times = new double[frames];
