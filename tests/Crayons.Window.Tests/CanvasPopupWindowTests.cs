@@ -12,7 +12,7 @@ public class CanvasPopupWindowTests
     private static readonly Color32 Shelf = new(0xff, 0xf8, 0xec);
     private static readonly Color32 CloseRed = new(0xf2, 0x77, 0x6b);
 
-    private static Window Open(int width, int height)
+    internal static Window Open(int width, int height)
     {
         var w = new Window(width, height);
         new GameSetup().Configure(w.Engine);
