@@ -48,7 +48,24 @@ public sealed unsafe class SdlHost : IDisposable
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
         renderer ??= Environment.GetEnvironmentVariable("CRAYONS_RENDERER");
         string? noGl = null;
-        if (!string.Equals(renderer, "sdl", StringComparison.OrdinalIgnoreCase))
+        if (string.Equals(renderer, "software", StringComparison.OrdinalIgnoreCase))
+        {
+            SoftwareDevice.PrepareWindow();
+            _window = SDL_CreateWindow(title, width, height, flags);
+            if (_window is not null)
+            {
+                ShowOpening(opening);
+                var soft = SoftwareDevice.TryCreate(_window, out var why);
+                if (soft is not null) _gpu = soft;
+                else
+                {
+                    noGl = why;
+                    SDL_DestroyWindow(_window);
+                    _window = null;
+                }
+            }
+        }
+        else if (!string.Equals(renderer, "sdl", StringComparison.OrdinalIgnoreCase))
         {
             GlDevice.PrepareWindow();
             _window = SDL_CreateWindow(title, width, height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);

@@ -1,0 +1,78 @@
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// Threads that share out the bands of a frame: <see cref="Run"/> hands every band to whichever
+/// thread (the caller's among them) is free next and returns when all are drawn. Nothing is
+/// allocated a frame.
+/// </summary>
+internal sealed class BandWorkers : IDisposable
+{
+    private readonly Thread[] _threads;
+    private readonly SemaphoreSlim _start = new(0);
+    private readonly CountdownEvent _done = new(1);
+    private Action<int>? _body;
+    private int _next, _count;
+    private volatile bool _stopping;
+    private Exception? _failure;
+
+    /// <summary>Runs on <paramref name="threads"/> threads in all, the caller's included.</summary>
+    public BandWorkers(int threads)
+    {
+        _threads = new Thread[Math.Max(0, threads - 1)];
+        for (var i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Work) { IsBackground = true, Name = $"raster {i + 1}" };
+            _threads[i].Start();
+        }
+    }
+
+    public int Threads => _threads.Length + 1;
+
+    /// <summary>Calls <paramref name="body"/> once for each band 0 .. <paramref name="count"/> - 1, on all the threads.</summary>
+    public void Run(int count, Action<int> body)
+    {
+        ObjectDisposedException.ThrowIf(_stopping, this);
+        if (_threads.Length == 0 || count == 1)
+        {
+            for (var b = 0; b < count; b++) body(b);
+            return;
+        }
+        _body = body;
+        _count = count;
+        _next = 0;
+        _failure = null;
+        _done.Reset(_threads.Length);
+        _start.Release(_threads.Length);
+        Take(body);
+        _done.Wait();
+        _body = null;
+        if (_failure is { } e) throw new InvalidOperationException("drawing a band failed: " + e.Message, e);
+    }
+
+    private void Take(Action<int> body)
+    {
+        for (var b = Interlocked.Increment(ref _next) - 1; b < _count; b = Interlocked.Increment(ref _next) - 1) body(b);
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            _start.Wait();
+            if (_stopping) return;
+            try { if (_body is { } body) Take(body); }
+            catch (Exception e) { _failure ??= e; }
+            finally { _done.Signal(); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stopping) return;
+        _stopping = true;
+        _start.Release(_threads.Length);
+        foreach (var t in _threads) t.Join();
+        _start.Dispose();
+        _done.Dispose();
+    }
+}

@@ -1,0 +1,246 @@
+using System.Runtime.InteropServices;
+using SDL;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// What the software device was asked to draw into one target since it last drew: clears, fills
+/// and triangles, in order. <see cref="Run"/> draws them all, the target cut into bands of rows
+/// drawn on several threads at once; each band takes every command in order, so what lands on a
+/// pixel lands in the order it was asked for.
+/// </summary>
+internal sealed unsafe class DrawList
+{
+    private enum Kind : byte { Clear, Fill, Triangles }
+
+    private struct Command
+    {
+        public Kind Kind;
+        public uint Colour;
+        /// <summary>The fill's rectangle, or the clip of the triangles (the whole target when unclipped).</summary>
+        public RectInt Rect;
+        public int Texture;
+        public bool Blend;
+        public int First, Count;
+        public RowMask? Mask;
+    }
+
+    private readonly List<Command> _commands = new();
+    private readonly List<PixelBuffer> _textures = new();
+    private Triangle[] _triangles = new Triangle[256];
+    private int _triangleCount;
+    private readonly BandWorkers _workers;
+    private readonly Action<int> _band;
+    private PixelBuffer? _target;
+
+    /// <summary>Rows a band holds: small enough to share out, large enough that a band's walk over the triangles pays.</summary>
+    private const int BandRows = 32;
+
+    public DrawList(BandWorkers workers)
+    {
+        _workers = workers;
+        _band = b => RunBand(_target!, b * BandRows, Math.Min(_target!.Height, (b + 1) * BandRows));
+    }
+
+    public bool IsEmpty => _commands.Count == 0;
+
+    public void Clear(uint colour) => _commands.Add(new Command { Kind = Kind.Clear, Colour = colour });
+
+    public void Fill(RectInt rect, uint colour)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        _commands.Add(new Command { Kind = Kind.Fill, Rect = rect, Colour = colour });
+    }
+
+    /// <summary>Triangles of a texture: the indices, three a triangle, into the vertices.</summary>
+    public void Triangles(PixelBuffer texture, bool blend, RectInt clip, RowMask? mask, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        var first = _triangleCount;
+        for (var i = 0; i + 2 < indexCount; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
+                throw new ArgumentOutOfRangeException(nameof(indices), $"index {Math.Max(a, Math.Max(b, c))} of a draw with {vertexCount} vertices");
+            if (!Triangle.TryMake(vertices[a], vertices[b], vertices[c], texture.Width, texture.Height, out var t)) continue;
+            if (t.Bottom <= clip.Y || t.Top >= clip.Y + clip.Height) continue;
+            if (_triangleCount == _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
+            _triangles[_triangleCount++] = t;
+        }
+        if (_triangleCount == first) return;
+        var index = _textures.Count;
+        _textures.Add(texture);
+        _commands.Add(new Command { Kind = Kind.Triangles, Rect = clip, Texture = index, Blend = blend, First = first, Count = _triangleCount - first, Mask = mask });
+    }
+
+    /// <summary>Draws everything asked for into the target and forgets it.</summary>
+    public void Run(PixelBuffer target)
+    {
+        if (_commands.Count == 0) return;
+        try
+        {
+            _target = target;
+            _workers.Run((target.Height + BandRows - 1) / BandRows, _band);
+        }
+        finally
+        {
+            _target = null;
+            _commands.Clear();
+            _textures.Clear();
+            _triangleCount = 0;
+        }
+    }
+
+    [ThreadStatic] private static uint[]? _scratch;
+
+    private void RunBand(PixelBuffer target, int y0, int y1)
+    {
+        var width = target.Width;
+        if (_scratch is null || _scratch.Length < width) _scratch = new uint[Math.Max(width, 64)];
+        fixed (uint* scratch = _scratch)
+        {
+            foreach (ref var c in CollectionsMarshal.AsSpan(_commands))
+            {
+                switch (c.Kind)
+                {
+                    case Kind.Clear:
+                        for (var y = y0; y < y1; y++) new Span<uint>(target.Row(y), width).Fill(c.Colour);
+                        break;
+                    case Kind.Fill:
+                    {
+                        int fx0 = Math.Max(0, c.Rect.X), fx1 = Math.Min(width, c.Rect.X + c.Rect.Width);
+                        int fy0 = Math.Max(y0, c.Rect.Y), fy1 = Math.Min(y1, c.Rect.Y + c.Rect.Height);
+                        if (fx1 <= fx0) break;
+                        for (var y = fy0; y < fy1; y++) new Span<uint>(target.Row(y) + fx0, fx1 - fx0).Fill(c.Colour);
+                        break;
+                    }
+                    case Kind.Triangles:
+                        DrawTriangles(target, ref c, y0, y1, scratch);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void DrawTriangles(PixelBuffer target, ref Command c, int y0, int y1, uint* scratch)
+    {
+        int cx0 = Math.Max(0, c.Rect.X), cx1 = Math.Min(target.Width, c.Rect.X + c.Rect.Width);
+        int cy0 = Math.Max(y0, c.Rect.Y), cy1 = Math.Min(y1, c.Rect.Y + c.Rect.Height);
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        var texture = _textures[c.Texture];
+        var mask = c.Mask;
+        for (var i = c.First; i < c.First + c.Count; i++)
+        {
+            ref var t = ref _triangles[i];
+            int ty0 = Math.Max(t.Top, cy0), ty1 = Math.Min(t.Bottom, cy1);
+            for (var y = ty0; y < ty1; y++)
+            {
+                t.Span(y, out var from, out var to);
+                from = Math.Max(from, cx0);
+                to = Math.Min(to, cx1);
+                if (to <= from) continue;
+                if (mask is null) { Run(target, texture, ref t, c.Blend, y, from, to, scratch); continue; }
+                var runs = mask.Row(y);
+                for (var k = 0; k < runs.Length; k += 2)
+                {
+                    int a = Math.Max(from, runs[k]), b = Math.Min(to, runs[k + 1]);
+                    if (a < b) Run(target, texture, ref t, c.Blend, y, a, b, scratch);
+                }
+            }
+        }
+    }
+
+    private static void Run(PixelBuffer target, PixelBuffer texture, ref Triangle t, bool blend, int y, int from, int to, uint* scratch)
+    {
+        var n = to - from;
+        if (!t.TexelAt(from, y, out var u, out var v, out var du, out var dv)) return;
+        Spans.Sample(texture, scratch, n, u, v, du, dv);
+        switch (t.Tint)
+        {
+            case Triangle.TintKind.Constant: Spans.Tint(scratch, n, t.R, t.G, t.B, t.A); break;
+            case Triangle.TintKind.Varying:
+                t.TintAt(from, y, out var r, out var g, out var b, out var a, out var dr, out var dg, out var db, out var da);
+                Spans.Tint(scratch, n, r, g, b, a, dr, dg, db, da);
+                break;
+        }
+        var into = target.Row(y) + from;
+        if (blend) Spans.Blend(scratch, into, n);
+        else Spans.Copy(scratch, into, n);
+    }
+}
+
+/// <summary>
+/// Where a masked pass may draw: for each row, the runs of columns [from, to) its rectangles
+/// cover, sorted and joined, so a pixel under two rectangles is still drawn once.
+/// </summary>
+internal sealed class RowMask
+{
+    private readonly int _top;
+    private readonly int[] _start;
+    private readonly int[] _length;
+    private readonly int[] _runs;
+
+    public RowMask(IReadOnlyList<RectInt> rects, int width, int height)
+    {
+        int top = height, bottom = 0;
+        foreach (var r in rects)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            top = Math.Min(top, Math.Max(0, r.Y));
+            bottom = Math.Max(bottom, Math.Min(height, r.Y + r.Height));
+        }
+        _top = top;
+        var rows = Math.Max(0, bottom - top);
+        _start = new int[rows + 1];
+        _length = new int[rows];
+        foreach (var r in rects)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            for (var y = Math.Max(top, r.Y); y < Math.Min(bottom, r.Y + r.Height); y++) _start[y - top + 1] += 2;
+        }
+        for (var i = 0; i < rows; i++) _start[i + 1] += _start[i];
+        _runs = new int[_start[rows]];
+        foreach (var r in rects)
+        {
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            int x0 = Math.Max(0, r.X), x1 = Math.Min(width, r.X + r.Width);
+            if (x1 <= x0) continue;
+            for (var y = Math.Max(top, r.Y); y < Math.Min(bottom, r.Y + r.Height); y++)
+            {
+                var at = _start[y - top] + _length[y - top];
+                _runs[at] = x0;
+                _runs[at + 1] = x1;
+                _length[y - top] += 2;
+            }
+        }
+        for (var i = 0; i < rows; i++) _length[i] = Join(_runs.AsSpan(_start[i], _length[i]));
+    }
+
+    // sorts the runs by start and joins those that touch; returns how many numbers are left
+    private static int Join(Span<int> runs)
+    {
+        var n = runs.Length / 2;
+        for (var i = 1; i < n; i++)
+        {
+            int a = runs[2 * i], b = runs[2 * i + 1], j = i - 1;
+            while (j >= 0 && runs[2 * j] > a) { runs[2 * j + 2] = runs[2 * j]; runs[2 * j + 3] = runs[2 * j + 1]; j--; }
+            runs[2 * j + 2] = a; runs[2 * j + 3] = b;
+        }
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            int a = runs[2 * i], b = runs[2 * i + 1];
+            if (kept > 0 && a <= runs[kept - 1]) runs[kept - 1] = Math.Max(runs[kept - 1], b);
+            else { runs[kept] = a; runs[kept + 1] = b; kept += 2; }
+        }
+        return kept;
+    }
+
+    /// <summary>The runs of row <paramref name="y"/>: pairs of from, to.</summary>
+    public ReadOnlySpan<int> Row(int y)
+    {
+        var i = y - _top;
+        if ((uint)i >= (uint)_length.Length) return default;
+        return _runs.AsSpan(_start[i], _length[i]);
+    }
+}

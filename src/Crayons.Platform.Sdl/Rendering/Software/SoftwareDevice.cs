@@ -1,0 +1,315 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Crayons.Platform.Sdl;
+
+/// <summary>
+/// The drawer's GPU done on the CPU: textures and targets are blocks of pixels in memory, the
+/// window's own surface is the kept frame, and what a frame asks for is drawn on several threads
+/// when it is shown (see <see cref="DrawList"/>). Only the changed parts go to the display server.
+/// </summary>
+internal sealed unsafe class SoftwareDevice : IGraphicsDevice
+{
+    private readonly SDL_Window* _window;
+    private SDL_Surface* _surface;
+    private PixelBuffer? _windowPixels;
+    // whether the window keeps red in the third byte and blue in the first, as Color32 does not
+    private bool _swapRedBlue;
+    private readonly Dictionary<nint, PixelBuffer> _buffers = new();
+    private readonly HashSet<nint> _targets = new();
+    private nint _nextHandle = 1;
+    private nint _target;
+    private RectInt? _clip;
+    private RowMask? _mask;
+    private readonly BandWorkers _workers;
+    private readonly DrawList _list;
+    // the surface was made anew since it was last shown: it is shown whole
+    private bool _surfaceNew = true;
+
+    private SoftwareDevice(SDL_Window* window, int threads)
+    {
+        _window = window;
+        _workers = new BandWorkers(threads);
+        _list = new DrawList(_workers);
+        Name = $"software, {_workers.Threads} threads";
+    }
+
+    /// <summary>Threads the device draws on unless CRAYONS_RENDER_THREADS says otherwise: one a core, up to 16.</summary>
+    public static int DefaultThreads() =>
+        int.TryParse(Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS"), out var n) && n > 0
+            ? Math.Min(n, 64)
+            : Math.Clamp(Environment.ProcessorCount, 1, 16);
+
+    /// <summary>Asks SDL for a window surface of its own memory, not one drawn through a GPU renderer; call before the first surface is asked for.</summary>
+    public static void PrepareWindow() => SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+
+    /// <summary>The device on a window without a GPU context, or null where its surface is not of 32-bit pixels.</summary>
+    public static SoftwareDevice? TryCreate(SDL_Window* window, out string why)
+    {
+        var device = new SoftwareDevice(window, DefaultThreads());
+        if (!device.EnsureSurface(out why))
+        {
+            device.Dispose();
+            return null;
+        }
+        return device;
+    }
+
+    public string Name { get; }
+
+    // The window's surface, made again when the window's size has changed; what it holds after
+    // that is not the last frame, and the drawer draws the next one whole as the size differs.
+    private bool EnsureSurface(out string why)
+    {
+        why = "";
+        int w, h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        if (_surface is not null && _windowPixels is not null && _surface->w == w && _surface->h == h) return true;
+        var surface = SDL_GetWindowSurface(_window);
+        if (surface is null) { why = SDL_GetError() ?? "no window surface"; return false; }
+        bool swap;
+        switch (surface->format)
+        {
+            case SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888:
+            case SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888:
+                swap = true;
+                break;
+            case SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888:
+            case SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888:
+                swap = false;
+                break;
+            default:
+                why = "the window's surface is " + SDL_GetPixelFormatName(surface->format) + ", not 32-bit pixels";
+                return false;
+        }
+        if (_windowPixels is not null && swap != _swapRedBlue && _buffers.Count > 0)
+        {
+            why = "the window's surface changed its order of channels";
+            return false;
+        }
+        _swapRedBlue = swap;
+        _surface = surface;
+        _windowPixels = new PixelBuffer((uint*)surface->pixels, surface->w, surface->h, surface->pitch / 4);
+        _surfaceNew = true;
+        return true;
+    }
+
+    private PixelBuffer Current => _target != 0 && _buffers.TryGetValue(_target, out var t) ? t : _windowPixels!;
+
+    // what is asked for is drawn when it is needed: before it is shown, read, moved or drawn over
+    // from a texture that is about to change
+    private void DrawPending()
+    {
+        if (_list.IsEmpty) return;
+        _list.Run(Current);
+    }
+
+    private uint Pixel(Color c) => Pixel(new Color32(Color32.ToByte(c.r), Color32.ToByte(c.g), Color32.ToByte(c.b), 255));
+
+    private uint Pixel(Color32 c) => _swapRedBlue
+        ? (uint)(c.b | (c.g << 8) | (c.r << 16) | (c.a << 24))
+        : (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
+
+    public nint CreateTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 0;
+        PixelBuffer buffer;
+        try { buffer = new PixelBuffer(width, height); }
+        catch (OutOfMemoryException) { return 0; }
+        var handle = _nextHandle++;
+        _buffers[handle] = buffer;
+        return handle;
+    }
+
+    public void UpdateTexture(nint texture, SDL_Rect at, Color32* pixels, int pitch)
+    {
+        if (!_buffers.TryGetValue(texture, out var t)) return;
+        DrawPending();
+        int x0 = Math.Max(0, at.x), y0 = Math.Max(0, at.y);
+        int x1 = Math.Min(t.Width, at.x + at.w), y1 = Math.Min(t.Height, at.y + at.h);
+        for (var y = y0; y < y1; y++)
+        {
+            var from = (uint*)((byte*)pixels + (long)(y - at.y) * pitch) + (x0 - at.x);
+            var into = t.Row(y) + x0;
+            var n = x1 - x0;
+            if (!_swapRedBlue) Buffer.MemoryCopy(from, into, (long)n * 4, (long)n * 4);
+            else
+                for (var i = 0; i < n; i++)
+                {
+                    var p = from[i];
+                    into[i] = (p & 0xFF00FF00u) | ((p & 0xFFu) << 16) | ((p >> 16) & 0xFFu);
+                }
+        }
+    }
+
+    public void DestroyTexture(nint texture)
+    {
+        if (!_buffers.Remove(texture, out var t)) return;
+        DrawPending();
+        _targets.Remove(texture);
+        if (_target == texture) _target = 0;
+        t.Dispose();
+    }
+
+    public nint CreateTarget(int width, int height)
+    {
+        var handle = CreateTexture(width, height);
+        if (handle != 0) _targets.Add(handle);
+        return handle;
+    }
+
+    public void DestroyTarget(nint target) => DestroyTexture(target);
+
+    public void SetTarget(nint target)
+    {
+        if (target != 0 && !_targets.Contains(target)) target = 0;
+        if (target == 0 && !EnsureSurface(out var why)) throw new InvalidOperationException("the window cannot be drawn to: " + why);
+        if (target == _target) return;
+        DrawPending();
+        _target = target;
+    }
+
+    public void SetClip(RectInt? clip) => _clip = clip;
+
+    public void Clear(Color color) => _list.Clear(Pixel(color));
+
+    public void Fill(RectInt rect, Color color) => _list.Fill(rect, Pixel(color));
+
+    public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        if (!_buffers.TryGetValue(texture, out var t)) return;
+        var target = Current;
+        var clip = _clip ?? new RectInt(0, 0, target.Width, target.Height);
+        _list.Triangles(t, blend, clip, _mask, vertices, vertexCount, indices, indexCount);
+    }
+
+    public void Draw(ReadOnlySpan<DrawBatch> batches, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
+    {
+        foreach (var b in batches) Draw(b.Texture, b.Blend, vertices, vertexCount, indices + b.FirstIndex, b.IndexCount);
+    }
+
+    public void ShowTarget(nint target)
+    {
+        SetClip(null);
+        SetTarget(0);
+        if (!_targets.Contains(target) || !_buffers.TryGetValue(target, out var t)) return;
+        DrawPending();
+        var into = _windowPixels!;
+        int w = Math.Min(t.Width, into.Width), h = Math.Min(t.Height, into.Height);
+        for (var y = 0; y < h; y++) Buffer.MemoryCopy(t.Row(y), into.Row(y), (long)w * 4, (long)w * 4);
+    }
+
+    public bool KeepsWindow => true;
+
+    public void Present(IReadOnlyList<RectInt>? parts)
+    {
+        SetTarget(0);
+        DrawPending();
+        var screen = new RectInt(0, 0, _windowPixels!.Width, _windowPixels.Height);
+        if (parts is null || _surfaceNew)
+        {
+            SDL_UpdateWindowSurface(_window);
+            _surfaceNew = false;
+            return;
+        }
+        _copies.Clear();
+        foreach (var r in parts)
+        {
+            var c = Inside(r, screen);
+            if (c.Width > 0 && c.Height > 0) _copies.Add(c);
+        }
+        if (_copies.Count == 0) return;
+        _copyMerge.Merge(_copies, CopyPixels);
+        if (_rects.Length < _copies.Count) _rects = new SDL_Rect[_copies.Count];
+        for (var i = 0; i < _copies.Count; i++)
+        {
+            var c = _copies[i];
+            _rects[i] = new SDL_Rect { x = c.X, y = c.Y, w = c.Width, h = c.Height };
+        }
+        fixed (SDL_Rect* r = _rects) SDL_UpdateWindowSurfaceRects(_window, r, _copies.Count);
+    }
+
+    // each rectangle is one image put to the display server: the pixels between them cost less
+    private const long CopyPixels = 32 * 1024;
+    private readonly FrameDamage _copyMerge = new();
+    private readonly List<RectInt> _copies = new();
+    private SDL_Rect[] _rects = new SDL_Rect[16];
+
+    private static RectInt Inside(RectInt r, RectInt screen)
+    {
+        var x0 = Math.Max(r.X, screen.X); var y0 = Math.Max(r.Y, screen.Y);
+        var x1 = Math.Min(r.X + r.Width, screen.Width); var y1 = Math.Min(r.Y + r.Height, screen.Height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public bool BeginMask(IReadOnlyList<RectInt> rects, Color color)
+    {
+        if (rects.Count == 0) return false;
+        var target = Current;
+        var c = Pixel(color);
+        foreach (var r in rects) _list.Fill(r, c);
+        _mask = new RowMask(rects, target.Width, target.Height);
+        return true;
+    }
+
+    public void EndMask() => _mask = null;
+
+    public bool CanShift => true;
+
+    public bool Shift(RectInt into, int dx, int dy)
+    {
+        if (into.Width <= 0 || into.Height <= 0) return true;
+        DrawPending();
+        var t = Current;
+        int x0 = into.X, y0 = into.Y, w = into.Width, h = into.Height;
+        // only what lies inside the target both before and after moves
+        if (x0 < 0 || y0 < 0 || x0 + w > t.Width || y0 + h > t.Height
+            || x0 - dx < 0 || y0 - dy < 0 || x0 - dx + w > t.Width || y0 - dy + h > t.Height) return false;
+        var bytes = (long)w * 4;
+        if (dy > 0)
+            for (var y = h - 1; y >= 0; y--) Buffer.MemoryCopy(t.Row(y0 + y - dy) + x0 - dx, t.Row(y0 + y) + x0, bytes, bytes);
+        else
+            for (var y = 0; y < h; y++) Buffer.MemoryCopy(t.Row(y0 + y - dy) + x0 - dx, t.Row(y0 + y) + x0, bytes, bytes);
+        return true;
+    }
+
+    public bool OutputSize(out int width, out int height)
+    {
+        int w, h;
+        var ok = SDL_GetWindowSizeInPixels(_window, &w, &h);
+        width = w;
+        height = h;
+        return ok && w > 0 && h > 0;
+    }
+
+    public Color32[] ReadPixels(out int width, out int height)
+    {
+        SetTarget(0);
+        DrawPending();
+        var t = _windowPixels!;
+        width = t.Width;
+        height = t.Height;
+        var result = new Color32[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            var row = t.Row(y);
+            var into = (height - 1 - y) * width;
+            for (var x = 0; x < width; x++)
+            {
+                var p = row[x];
+                result[into + x] = _swapRedBlue
+                    ? new Color32((byte)(p >> 16), (byte)(p >> 8), (byte)p, 255)
+                    : new Color32((byte)p, (byte)(p >> 8), (byte)(p >> 16), 255);
+            }
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        _workers.Dispose();
+        foreach (var b in _buffers.Values) b.Dispose();
+        _buffers.Clear();
+        _targets.Clear();
+    }
+}
