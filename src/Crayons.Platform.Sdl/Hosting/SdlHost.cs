@@ -24,9 +24,10 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly List<PosixSignalRegistration> _signals = new();
 
     /// <summary>
-    /// Opens the window. It draws through OpenGL where a 3.3 context can be had, otherwise
-    /// through SDL's own renderer; <paramref name="renderer"/> "sdl" (or the setting
-    /// CRAYONS_RENDERER=sdl) asks for SDL's renderer.
+    /// Opens the window. It draws with the game's own software device (threads on the CPU, see
+    /// <see cref="SoftwareDevice"/>), otherwise through OpenGL where a 3.3 context can be had,
+    /// otherwise through SDL's own renderer; <paramref name="renderer"/> (or the setting
+    /// CRAYONS_RENDERER) "opengl" starts from OpenGL, "sdl" asks for SDL's renderer.
     /// </summary>
     public SdlHost(Engine engine, string title, bool hidden = false, string? renderer = null)
         : this(engine.Screen.Width, engine.Screen.Height, null, () => engine, title, hidden, renderer)
@@ -47,40 +48,28 @@ public sealed unsafe class SdlHost : IDisposable
             throw new InvalidOperationException("SDL video: " + SDL_GetError());
         var flags = hidden ? SDL_WindowFlags.SDL_WINDOW_HIDDEN : 0;
         renderer ??= Environment.GetEnvironmentVariable("CRAYONS_RENDERER");
+        var choice = string.IsNullOrEmpty(renderer) || string.Equals(renderer, "default", StringComparison.OrdinalIgnoreCase)
+            ? "software" : renderer.ToLowerInvariant();
+        if (choice is not ("software" or "opengl" or "sdl"))
+        {
+            Console.Error.WriteLine($"renderer \"{renderer}\" is none of software, opengl and sdl: drawing with the software one");
+            choice = "software";
+        }
         string? noGl = null;
-        if (string.Equals(renderer, "software", StringComparison.OrdinalIgnoreCase))
+        // our own drawing first where asked for (the default), then OpenGL, then SDL's renderer
+        if (choice == "software")
         {
             SoftwareDevice.PrepareWindow();
-            _window = SDL_CreateWindow(title, width, height, flags);
-            if (_window is not null)
-            {
-                ShowOpening(opening);
-                var soft = SoftwareDevice.TryCreate(_window, out var why);
-                if (soft is not null) _gpu = soft;
-                else
-                {
-                    noGl = why;
-                    SDL_DestroyWindow(_window);
-                    _window = null;
-                }
-            }
+            (var w, var device) = TryOpen(title, width, height, flags, opening, win => SoftwareDevice.TryCreate((SDL_Window*)win, out var why) ?? Fail(why), ref noGl);
+            _window = (SDL_Window*)w;
+            if (device is not null) _gpu = device;
         }
-        else if (!string.Equals(renderer, "sdl", StringComparison.OrdinalIgnoreCase))
+        if (_gpu is null && choice != "sdl")
         {
             GlDevice.PrepareWindow();
-            _window = SDL_CreateWindow(title, width, height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
-            if (_window is not null)
-            {
-                ShowOpening(opening);
-                var gl = GlDevice.TryCreate(_window, out var why);
-                if (gl is not null) _gpu = gl;
-                else
-                {
-                    noGl = why;
-                    SDL_DestroyWindow(_window);
-                    _window = null;
-                }
-            }
+            (var w, var device) = TryOpen(title, width, height, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL, opening, win => GlDevice.TryCreate((SDL_Window*)win, out var why) ?? Fail(why), ref noGl);
+            _window = (SDL_Window*)w;
+            if (device is not null) _gpu = device;
         }
         if (_gpu is null)
         {
@@ -91,7 +80,7 @@ public sealed unsafe class SdlHost : IDisposable
                 SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
                 throw new InvalidOperationException("SDL window: " + err);
             }
-            ShowOpening(opening);
+            ShowOpening(_window, opening);
             var sdlRenderer = SDL_CreateRenderer(_window, (byte*)null);
             if (sdlRenderer is null)
             {
@@ -117,13 +106,32 @@ public sealed unsafe class SdlHost : IDisposable
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
             throw;
         }
-        if (noGl is not null) Engine.Log.Info("no OpenGL 3.3, drawing through SDL's renderer: " + noGl);
+        if (noGl is not null) Engine.Log.Info("drawing through " + _gpu.Name + ": " + noGl);
         _drawer = new SdlDrawer(_gpu);
         // a scene that goes gives its textures back: their copies go at the next frame
         Engine.Scenes.SceneLoaded += _ => _drawer.CollectSoon();
         SyncScreenSize();
         CloseOnSignals();
     }
+
+    // A window with a device on it, or none (the window closed again, why noted) where the device cannot be had.
+    private (nint, IGraphicsDevice?) TryOpen(string title, int width, int height, SDL_WindowFlags flags, Color? opening, Func<nint, IGraphicsDevice> device, ref string? why)
+    {
+        var window = SDL_CreateWindow(title, width, height, flags);
+        if (window is null) return (0, null);
+        ShowOpening(window, opening);
+        try { return ((nint)window, device((nint)window)); }
+        catch (DeviceUnavailable e)
+        {
+            why = why is null ? e.Message : why + "; " + e.Message;
+            SDL_DestroyWindow(window);
+            return (0, null);
+        }
+    }
+
+    private sealed class DeviceUnavailable(string why) : Exception(why);
+
+    private static IGraphicsDevice Fail(string why) => throw new DeviceUnavailable(why);
 
     /// <summary>When (UTC) the window showed its opening picture; null when it was opened without one.</summary>
     public DateTime? OpeningShown { get; private set; }
@@ -132,9 +140,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     // Where the display server paints the window itself, the opening picture is up as soon as
     // the window is, while the GPU is still being set up.
-    private void ShowOpening(Color? opening)
+    private void ShowOpening(SDL_Window* window, Color? opening)
     {
-        _openingOnServer = opening is { } picture && WindowBackground.TrySet(_window, picture);
+        _openingOnServer = opening is { } picture && WindowBackground.TrySet(window, picture);
         if (_openingOnServer) OpeningShown ??= DateTime.UtcNow;
     }
 

@@ -34,7 +34,7 @@ internal sealed unsafe class DrawList
     private PixelBuffer? _target;
 
     /// <summary>Rows a band holds: small enough to share out, large enough that a band's walk over the triangles pays.</summary>
-    private const int BandRows = 32;
+    private const int BandRows = 16;
 
     public DrawList(BandWorkers workers)
     {
@@ -43,6 +43,9 @@ internal sealed unsafe class DrawList
     }
 
     public bool IsEmpty => _commands.Count == 0;
+
+    /// <summary>Whether the pixels keep blue in their first byte and red in their third: tints trade those two.</summary>
+    public bool SwapRedBlue { get; set; }
 
     public void Clear(uint colour) => _commands.Add(new Command { Kind = Kind.Clear, Colour = colour });
 
@@ -62,7 +65,12 @@ internal sealed unsafe class DrawList
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
                 throw new ArgumentOutOfRangeException(nameof(indices), $"index {Math.Max(a, Math.Max(b, c))} of a draw with {vertexCount} vertices");
-            if (!Triangle.TryMake(vertices[a], vertices[b], vertices[c], texture.Width, texture.Height, out var t)) continue;
+            Triangle t;
+            // a sprite's quad, (a, b, c) and (a, c, d), is one shape: one run a row, not two
+            if (i + 5 < indexCount && indices[i + 3] == a && indices[i + 4] == c && (uint)indices[i + 5] < (uint)vertexCount
+                && Triangle.TryMakeQuad(vertices[a], vertices[b], vertices[c], vertices[indices[i + 5]], texture.Width, texture.Height, SwapRedBlue, out t))
+                i += 3;
+            else if (!Triangle.TryMake(vertices[a], vertices[b], vertices[c], texture.Width, texture.Height, SwapRedBlue, out t)) continue;
             if (t.Bottom <= clip.Y || t.Top >= clip.Y + clip.Height) continue;
             if (_triangleCount == _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
             _triangles[_triangleCount++] = t;
@@ -93,10 +101,12 @@ internal sealed unsafe class DrawList
 
     [ThreadStatic] private static uint[]? _scratch;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void RunBand(PixelBuffer target, int y0, int y1)
     {
         var width = target.Width;
-        if (_scratch is null || _scratch.Length < width) _scratch = new uint[Math.Max(width, 64)];
+        // a run's last group of eight may write past its end
+        if (_scratch is null || _scratch.Length < width + 16) _scratch = new uint[width + 16];
         fixed (uint* scratch = _scratch)
         {
             foreach (ref var c in CollectionsMarshal.AsSpan(_commands))
@@ -154,16 +164,17 @@ internal sealed unsafe class DrawList
     {
         var n = to - from;
         if (!t.TexelAt(from, y, out var u, out var v, out var du, out var dv)) return;
+        var into = target.Row(y) + from;
+        if (blend && t.Tint == Triangle.TintKind.None && Spans.TrySampleOver(texture, into, n, u, v, du, dv)) return;
         Spans.Sample(texture, scratch, n, u, v, du, dv);
         switch (t.Tint)
         {
             case Triangle.TintKind.Constant: Spans.Tint(scratch, n, t.R, t.G, t.B, t.A); break;
             case Triangle.TintKind.Varying:
-                t.TintAt(from, y, out var r, out var g, out var b, out var a, out var dr, out var dg, out var db, out var da);
-                Spans.Tint(scratch, n, r, g, b, a, dr, dg, db, da);
+                t.TintAt(y, out var r, out var g, out var b, out var a, out var dr, out var dg, out var db, out var da);
+                Spans.Tint(scratch, n, from, r, g, b, a, dr, dg, db, da);
                 break;
         }
-        var into = target.Row(y) + from;
         if (blend) Spans.Blend(scratch, into, n);
         else Spans.Copy(scratch, into, n);
     }

@@ -88,6 +88,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
             return false;
         }
         _swapRedBlue = swap;
+        _list.SwapRedBlue = swap;
         _surface = surface;
         _windowPixels = new PixelBuffer((uint*)surface->pixels, surface->w, surface->h, surface->pitch / 4);
         _surfaceNew = true;
@@ -114,7 +115,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     {
         if (width <= 0 || height <= 0) return 0;
         PixelBuffer buffer;
-        try { buffer = new PixelBuffer(width, height); }
+        try { buffer = new PixelBuffer(width, height, border: 1); }
         catch (OutOfMemoryException) { return 0; }
         var handle = _nextHandle++;
         _buffers[handle] = buffer;
@@ -140,6 +141,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
                     into[i] = (p & 0xFF00FF00u) | ((p & 0xFFu) << 16) | ((p >> 16) & 0xFFu);
                 }
         }
+        t.Update(new RectInt(x0, y0, x1 - x0, y1 - y0));
     }
 
     public void DestroyTexture(nint texture)
@@ -153,8 +155,13 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
 
     public nint CreateTarget(int width, int height)
     {
-        var handle = CreateTexture(width, height);
-        if (handle != 0) _targets.Add(handle);
+        if (width <= 0 || height <= 0) return 0;
+        PixelBuffer buffer;
+        try { buffer = new PixelBuffer(width, height); }
+        catch (OutOfMemoryException) { return 0; }
+        var handle = _nextHandle++;
+        _buffers[handle] = buffer;
+        _targets.Add(handle);
         return handle;
     }
 

@@ -39,6 +39,7 @@ internal static unsafe class Spans
     /// position (<paramref name="u"/>, <paramref name="v"/>) stepping by (<paramref name="du"/>,
     /// <paramref name="dv"/>) a pixel; positions in 16.16 fixed point with texel centres on whole numbers.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Sample(PixelBuffer texture, uint* into, int count, long u, long v, long du, long dv)
     {
         int w = texture.Width, h = texture.Height;
@@ -47,29 +48,38 @@ internal static unsafe class Spans
             new Span<uint>(into, count).Fill(texture.Pixels[0]);
             return;
         }
-        // the pixels whose four texels all lie inside the texture come in one run, as the position
-        // moves along a line: the run needs no clamping, what lies before and after it does
+        // four texels a pixel may be read unclamped where they lie in the texture or its border;
+        // the position moves along a line, so the run is inside when both its ends are, and
+        // otherwise the pixels that are come in one run, with clamped ones before and after
+        var b = texture.Border;
+        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
+        long uLow = -(long)b << 16, uTop = ((long)(w - 1 + b) << 16) - 1;
+        long vLow = -(long)b << 16, vTop = ((long)(h - 1 + b) << 16) - 1;
+        if (Math.Min(u, uEnd) >= uLow && Math.Max(u, uEnd) <= uTop && Math.Min(v, vEnd) >= vLow && Math.Max(v, vEnd) <= vTop)
+        {
+            SampleInside(texture, into, count, u, v, du, dv);
+            return;
+        }
         long first = 0, last = count;
-        Inside(u, du, w, ref first, ref last);
-        Inside(v, dv, h, ref first, ref last);
+        Inside(u, du, uLow, uTop, ref first, ref last);
+        Inside(v, dv, vLow, vTop, ref first, ref last);
         if (first >= last) { SampleClamped(texture, into, count, u, v, du, dv); return; }
         if (first > 0) SampleClamped(texture, into, (int)first, u, v, du, dv);
         SampleInside(texture, into + first, (int)(last - first), u + du * first, v + dv * first, du, dv);
         if (last < count) SampleClamped(texture, into + last, (int)(count - last), u + du * last, v + dv * last, du, dv);
     }
 
-    // narrows [first, last) to the steps i where 0 <= (p + i * dp) >> 16 < size - 1
-    private static void Inside(long p, long dp, int size, ref long first, ref long last)
+    // narrows [first, last) to the steps i where low <= p + i * dp <= top
+    private static void Inside(long p, long dp, long low, long top, ref long first, ref long last)
     {
-        var top = ((long)(size - 1) << 16) - 1;
         if (dp == 0)
         {
-            if (p < 0 || p > top) last = first;
+            if (p < low || p > top) last = first;
             return;
         }
         long lo, hi;
-        if (dp > 0) { lo = CeilDiv(-p, dp); hi = FloorDiv(top - p, dp) + 1; }
-        else { lo = CeilDiv(top - p, dp); hi = FloorDiv(-p, dp) + 1; }
+        if (dp > 0) { lo = CeilDiv(low - p, dp); hi = FloorDiv(top - p, dp) + 1; }
+        else { lo = CeilDiv(top - p, dp); hi = FloorDiv(low - p, dp) + 1; }
         first = Math.Max(first, lo);
         last = Math.Min(last, hi);
     }
@@ -77,21 +87,21 @@ internal static unsafe class Spans
     private static long FloorDiv(long a, long b) => a / b - ((a % b != 0 && (a < 0) != (b < 0)) ? 1 : 0);
     private static long CeilDiv(long a, long b) => -FloorDiv(-a, b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SampleInside(PixelBuffer texture, uint* into, int count, long u, long v, long du, long dv)
     {
         var stride = texture.Stride;
         var pixels = texture.Pixels;
-        var i = 0;
         long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
-        if (Avx2.IsSupported && count >= 8 && Math.Max(u, uEnd) < int.MaxValue && Math.Max(v, vEnd) < int.MaxValue
-            && Math.Abs(du) < 1 << 27 && Math.Abs(dv) < 1 << 27 && (long)texture.Height * stride < int.MaxValue)
+        var b = texture.Border;
+        if (Avx2.IsSupported && count >= 4 && Math.Max(u, uEnd) < int.MaxValue && Math.Min(u, uEnd) > int.MinValue
+            && Math.Max(v, vEnd) < int.MaxValue && Math.Min(v, vEnd) > int.MinValue
+            && Math.Abs(du) < 1 << 27 && Math.Abs(dv) < 1 << 27 && (long)(texture.Height + 2 * b) * stride < int.MaxValue)
         {
-            i = count & ~7;
-            SampleInside8(pixels, stride, into, i, (int)u, (int)v, (int)du, (int)dv);
-            u += du * i;
-            v += dv * i;
+            SampleInside8(pixels, stride, into, count, (int)u, (int)v, (int)du, (int)dv);
+            return;
         }
-        for (; i < count; i++, u += du, v += dv)
+        for (var i = 0; i < count; i++, u += du, v += dv)
         {
             var p = pixels + (v >> 16) * stride + (u >> 16);
             uint fx = (uint)(u >> 8) & 255, fy = (uint)(v >> 8) & 255;
@@ -101,6 +111,7 @@ internal static unsafe class Spans
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SampleClamped(PixelBuffer texture, uint* into, int count, long u, long v, long du, long dv)
     {
         int w = texture.Width, h = texture.Height;
@@ -121,61 +132,128 @@ internal static unsafe class Spans
     }
 
     // Eight pixels at a time: the four texels of each gathered, their channels widened to 16 bits
-    // and weighed, a + (b - a) * w / 256 worked modulo 2^16, where it comes out whole.
+    // and weighed, a + (b - a) * w / 256 rounded, by one multiply of (b - a) by w * 128 that keeps
+    // the high half. The last group of fewer than eight reads only its own pixels' texels (a
+    // masked gather) and writes all eight: the scratch row has room for them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SampleInside8(uint* pixels, int stride, uint* into, int count, int u, int v, int du, int dv)
     {
-        var step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var vu = Avx2.Add(Vector256.Create(u), Avx2.MultiplyLow(step, Vector256.Create(du)));
-        var vv = Avx2.Add(Vector256.Create(v), Avx2.MultiplyLow(step, Vector256.Create(dv)));
-        var du8 = Vector256.Create(du * 8);
-        var dv8 = Vector256.Create(dv * 8);
-        var rowStride = Vector256.Create(stride);
-        var low = Vector256.Create(255);
-        var half = Vector256.Create((ushort)128);
-        var zero = Vector256<byte>.Zero;
-        var p00 = (int*)pixels;
-        var p10 = (int*)(pixels + 1);
-        var p01 = (int*)(pixels + stride);
-        var p11 = (int*)(pixels + stride + 1);
+        var g = new Gather8(pixels, stride, u, v, du, dv);
         for (var i = 0; i < count; i += 8)
         {
-            var x = Avx2.ShiftRightArithmetic(vu, 16);
-            var y = Avx2.ShiftRightArithmetic(vv, 16);
-            var at = Avx2.Add(Avx2.MultiplyLow(y, rowStride), x);
-            var fx = Avx2.And(Avx2.ShiftRightArithmetic(vu, 8), low).AsByte();
-            var fy = Avx2.And(Avx2.ShiftRightArithmetic(vv, 8), low).AsByte();
-            var t00 = Avx2.GatherVector256(p00, at, 4).AsByte();
-            var t10 = Avx2.GatherVector256(p10, at, 4).AsByte();
-            var t01 = Avx2.GatherVector256(p01, at, 4).AsByte();
-            var t11 = Avx2.GatherVector256(p11, at, 4).AsByte();
-            var wxLo = Avx2.Shuffle(fx, SpreadLow).AsUInt16();
-            var wxHi = Avx2.Shuffle(fx, SpreadHigh).AsUInt16();
-            var wyLo = Avx2.Shuffle(fy, SpreadLow).AsUInt16();
-            var wyHi = Avx2.Shuffle(fy, SpreadHigh).AsUInt16();
-            var topLo = Lerp16(Avx2.UnpackLow(t00, zero).AsUInt16(), Avx2.UnpackLow(t10, zero).AsUInt16(), wxLo, half);
-            var topHi = Lerp16(Avx2.UnpackHigh(t00, zero).AsUInt16(), Avx2.UnpackHigh(t10, zero).AsUInt16(), wxHi, half);
-            var botLo = Lerp16(Avx2.UnpackLow(t01, zero).AsUInt16(), Avx2.UnpackLow(t11, zero).AsUInt16(), wxLo, half);
-            var botHi = Lerp16(Avx2.UnpackHigh(t01, zero).AsUInt16(), Avx2.UnpackHigh(t11, zero).AsUInt16(), wxHi, half);
-            var lo = Lerp16(topLo, botLo, wyLo, half);
-            var hi = Lerp16(topHi, botHi, wyHi, half);
-            Avx.Store((byte*)(into + i), Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()));
-            vu = Avx2.Add(vu, du8);
-            vv = Avx2.Add(vv, dv8);
+            Avx.Store((byte*)(into + i), g.Next(count - i));
+        }
+    }
+
+    /// <summary>
+    /// Filtered texels blended straight over the target, where the run needs neither clamping nor
+    /// tint: as <see cref="Sample"/> then <see cref="Blend"/>, without the scratch row between.
+    /// False (nothing drawn) where it cannot.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool TrySampleOver(PixelBuffer texture, uint* target, int count, long u, long v, long du, long dv)
+    {
+        if (!Avx2.IsSupported || count < 8 || texture.Width == 1 && texture.Height == 1) return false;
+        var b = texture.Border;
+        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
+        long uLow = -(long)b << 16, uTop = ((long)(texture.Width - 1 + b) << 16) - 1;
+        long vLow = -(long)b << 16, vTop = ((long)(texture.Height - 1 + b) << 16) - 1;
+        if (Math.Min(u, uEnd) < uLow || Math.Max(u, uEnd) > uTop || Math.Min(v, vEnd) < vLow || Math.Max(v, vEnd) > vTop
+            || Math.Abs(du) >= 1 << 27 || Math.Abs(dv) >= 1 << 27 || (long)(texture.Height + 2 * b) * texture.Stride >= int.MaxValue)
+            return false;
+        var g = new Gather8(texture.Pixels, texture.Stride, (int)u, (int)v, (int)du, (int)dv);
+        var opaque = Vector256.Create(0xFF000000u);
+        var i = 0;
+        for (; i + 8 <= count; i += 8)
+        {
+            var s = g.Next(8).AsUInt32();
+            if (Avx.TestC(s, opaque)) { Avx.Store(target + i, s); continue; }
+            if (Avx.TestZ(s, s)) continue;
+            Avx.Store((byte*)(target + i), Over(s.AsByte(), Avx.LoadVector256((byte*)(target + i))));
+        }
+        if (i < count)
+        {
+            var s = g.Next(count - i);
+            var live = Avx2.CompareGreaterThan(Vector256.Create(count - i), Gather8.Step);
+            var d = Avx2.MaskLoad((int*)(target + i), live).AsByte();
+            Avx2.MaskStore((int*)(target + i), live, Over(s, d).AsInt32());
+        }
+        return true;
+    }
+
+    // eight pixels of a texture filtered along a line, group after group
+    private struct Gather8
+    {
+        public static readonly Vector256<int> Step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        private Vector256<int> _u, _v;
+        private readonly Vector256<int> _du8, _dv8, _stride;
+        private readonly int* _p00, _p10, _p01, _p11;
+
+        public Gather8(uint* pixels, int stride, int u, int v, int du, int dv)
+        {
+            _u = Avx2.Add(Vector256.Create(u), Avx2.MultiplyLow(Step, Vector256.Create(du)));
+            _v = Avx2.Add(Vector256.Create(v), Avx2.MultiplyLow(Step, Vector256.Create(dv)));
+            _du8 = Vector256.Create(du * 8);
+            _dv8 = Vector256.Create(dv * 8);
+            _stride = Vector256.Create(stride);
+            _p00 = (int*)pixels;
+            _p10 = (int*)(pixels + 1);
+            _p01 = (int*)(pixels + stride);
+            _p11 = (int*)(pixels + stride + 1);
+        }
+
+        /// <summary>The next eight pixels; only the first <paramref name="live"/> of them read texels when fewer than eight are.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<byte> Next(int live)
+        {
+            var at = Avx2.Add(Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(_v, 16), _stride), Avx2.ShiftRightArithmetic(_u, 16));
+            // the fraction's eight bits times 128, in the low word of each pixel
+            var weight = Vector256.Create(0x7F80);
+            var fx = Avx2.And(Avx2.ShiftRightArithmetic(_u, 1), weight).AsByte();
+            var fy = Avx2.And(Avx2.ShiftRightArithmetic(_v, 1), weight).AsByte();
+            Vector256<byte> t00, t10, t01, t11;
+            if (live >= 8)
+            {
+                t00 = Avx2.GatherVector256(_p00, at, 4).AsByte();
+                t10 = Avx2.GatherVector256(_p10, at, 4).AsByte();
+                t01 = Avx2.GatherVector256(_p01, at, 4).AsByte();
+                t11 = Avx2.GatherVector256(_p11, at, 4).AsByte();
+            }
+            else
+            {
+                var mask = Avx2.CompareGreaterThan(Vector256.Create(live), Step);
+                t00 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p00, at, mask, 4).AsByte();
+                t10 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p10, at, mask, 4).AsByte();
+                t01 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p01, at, mask, 4).AsByte();
+                t11 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p11, at, mask, 4).AsByte();
+            }
+            var zero = Vector256<byte>.Zero;
+            var wxLo = Avx2.Shuffle(fx, SpreadLow).AsInt16();
+            var wxHi = Avx2.Shuffle(fx, SpreadHigh).AsInt16();
+            var wyLo = Avx2.Shuffle(fy, SpreadLow).AsInt16();
+            var wyHi = Avx2.Shuffle(fy, SpreadHigh).AsInt16();
+            var topLo = Lerp16(Avx2.UnpackLow(t00, zero).AsInt16(), Avx2.UnpackLow(t10, zero).AsInt16(), wxLo);
+            var topHi = Lerp16(Avx2.UnpackHigh(t00, zero).AsInt16(), Avx2.UnpackHigh(t10, zero).AsInt16(), wxHi);
+            var botLo = Lerp16(Avx2.UnpackLow(t01, zero).AsInt16(), Avx2.UnpackLow(t11, zero).AsInt16(), wxLo);
+            var botHi = Lerp16(Avx2.UnpackHigh(t01, zero).AsInt16(), Avx2.UnpackHigh(t11, zero).AsInt16(), wxHi);
+            _u = Avx2.Add(_u, _du8);
+            _v = Avx2.Add(_v, _dv8);
+            return Avx2.PackUnsignedSaturate(Lerp16(topLo, botLo, wyLo), Lerp16(topHi, botHi, wyHi));
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<ushort> Lerp16(Vector256<ushort> a, Vector256<ushort> b, Vector256<ushort> w, Vector256<ushort> half) =>
-        Avx2.ShiftRightLogical(Avx2.Add(Avx2.Add(Avx2.ShiftLeftLogical(a, 8), Avx2.MultiplyLow(Avx2.Subtract(b, a), w)), half), 8);
+    private static Vector256<short> Lerp16(Vector256<short> a, Vector256<short> b, Vector256<short> w128) =>
+        Avx2.Add(a, Avx2.MultiplyHighRoundScale(Avx2.Subtract(b, a), w128));
 
-    // the weight in the low byte of each pixel's word spread over its four channels, for the
+    // the weight in the low word of each pixel spread over its four channels, for the
     // pixels that unpacking the low (first two of each half) or high (last two) bytes widens
     private static readonly Vector256<byte> SpreadLow = Vector256.Create(
-        (byte)0, 0x80, 0, 0x80, 0, 0x80, 0, 0x80, 4, 0x80, 4, 0x80, 4, 0x80, 4, 0x80,
-        0, 0x80, 0, 0x80, 0, 0x80, 0, 0x80, 4, 0x80, 4, 0x80, 4, 0x80, 4, 0x80);
+        (byte)0, 1, 0, 1, 0, 1, 0, 1, 4, 5, 4, 5, 4, 5, 4, 5,
+        0, 1, 0, 1, 0, 1, 0, 1, 4, 5, 4, 5, 4, 5, 4, 5);
     private static readonly Vector256<byte> SpreadHigh = Vector256.Create(
-        (byte)8, 0x80, 8, 0x80, 8, 0x80, 8, 0x80, 12, 0x80, 12, 0x80, 12, 0x80, 12, 0x80,
-        8, 0x80, 8, 0x80, 8, 0x80, 8, 0x80, 12, 0x80, 12, 0x80, 12, 0x80, 12, 0x80);
+        (byte)8, 9, 8, 9, 8, 9, 8, 9, 12, 13, 12, 13, 12, 13, 12, 13,
+        8, 9, 8, 9, 8, 9, 8, 9, 12, 13, 12, 13, 12, 13, 12, 13);
     // each pixel's alpha spread likewise
     private static readonly Vector256<byte> AlphaLow = Vector256.Create(
         (byte)3, 0x80, 3, 0x80, 3, 0x80, 3, 0x80, 7, 0x80, 7, 0x80, 7, 0x80, 7, 0x80,
@@ -198,16 +276,20 @@ internal static unsafe class Spans
         }
     }
 
-    /// <summary>Every pixel times a tint that changes along the run (channels in 0..256, stepping by the deltas).</summary>
-    internal static void Tint(uint* pixels, int count, float r, float g, float b, float a, float dr, float dg, float db, float da)
+    /// <summary>
+    /// Every pixel times a tint that changes along the row: at column x (the run starting at
+    /// <paramref name="x0"/>) each channel is its value at column 0 plus x steps, in 0..256.
+    /// </summary>
+    internal static void Tint(uint* pixels, int count, int x0, float r, float g, float b, float a, float dr, float dg, float db, float da)
     {
-        for (var i = 0; i < count; i++, r += dr, g += dg, b += db, a += da)
+        for (var i = 0; i < count; i++)
         {
             var p = pixels[i];
-            pixels[i] = (((p & 255) * Channel(r) + 128) >> 8)
-                | ((((p >> 8) & 255) * Channel(g) + 128) >> 8 << 8)
-                | ((((p >> 16) & 255) * Channel(b) + 128) >> 8 << 16)
-                | (((p >> 24) * Channel(a) + 128) >> 8 << 24);
+            var x = x0 + i;
+            pixels[i] = (((p & 255) * Channel(r + x * dr) + 128) >> 8)
+                | ((((p >> 8) & 255) * Channel(g + x * dg) + 128) >> 8 << 8)
+                | ((((p >> 16) & 255) * Channel(b + x * db) + 128) >> 8 << 16)
+                | (((p >> 24) * Channel(a + x * da) + 128) >> 8 << 24);
         }
     }
 
@@ -215,6 +297,7 @@ internal static unsafe class Spans
     private static uint Channel(float t) => t <= 0f ? 0u : t >= 256f ? 256u : (uint)(t + 0.5f);
 
     /// <summary>Premultiplied source over the target: d = s + d * (255 - sa) / 255.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Blend(uint* source, uint* target, int count)
     {
         var i = 0;
@@ -235,29 +318,33 @@ internal static unsafe class Spans
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blend8(uint* source, uint* target, int count)
     {
         var opaque = Vector256.Create(0xFF000000u);
-        var full = Vector256.Create((ushort)255);
-        var half = Vector256.Create((ushort)128);
-        var zero = Vector256<byte>.Zero;
         for (var i = 0; i < count; i += 8)
         {
             var s = Avx.LoadVector256(source + i);
-            var alpha = Avx2.And(s, opaque);
-            if (Avx.TestC(alpha, opaque)) { Avx.Store(target + i, s); continue; }
+            if (Avx.TestC(s, opaque)) { Avx.Store(target + i, s); continue; }
             if (Avx.TestZ(s, s)) continue;
-            var d = Avx.LoadVector256(target + i).AsByte();
-            var sb = s.AsByte();
-            var keepLo = Avx2.Subtract(full, Avx2.Shuffle(sb, AlphaLow).AsUInt16());
-            var keepHi = Avx2.Subtract(full, Avx2.Shuffle(sb, AlphaHigh).AsUInt16());
-            var lo = Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackLow(d, zero).AsUInt16(), keepLo), half);
-            var hi = Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackHigh(d, zero).AsUInt16(), keepHi), half);
-            lo = Avx2.ShiftRightLogical(Avx2.Add(lo, Avx2.ShiftRightLogical(lo, 8)), 8);
-            hi = Avx2.ShiftRightLogical(Avx2.Add(hi, Avx2.ShiftRightLogical(hi, 8)), 8);
-            var kept = Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16());
-            Avx.Store((byte*)(target + i), Avx2.AddSaturate(kept, sb));
+            Avx.Store((byte*)(target + i), Over(s.AsByte(), Avx.LoadVector256((byte*)(target + i))));
         }
+    }
+
+    // premultiplied s over d, eight pixels: d * (255 - sa) / 255 (rounded) + s
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> Over(Vector256<byte> s, Vector256<byte> d)
+    {
+        var full = Vector256.Create((ushort)255);
+        var half = Vector256.Create((ushort)128);
+        var zero = Vector256<byte>.Zero;
+        var keepLo = Avx2.Subtract(full, Avx2.Shuffle(s, AlphaLow).AsUInt16());
+        var keepHi = Avx2.Subtract(full, Avx2.Shuffle(s, AlphaHigh).AsUInt16());
+        var lo = Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackLow(d, zero).AsUInt16(), keepLo), half);
+        var hi = Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackHigh(d, zero).AsUInt16(), keepHi), half);
+        lo = Avx2.ShiftRightLogical(Avx2.Add(lo, Avx2.ShiftRightLogical(lo, 8)), 8);
+        hi = Avx2.ShiftRightLogical(Avx2.Add(hi, Avx2.ShiftRightLogical(hi, 8)), 8);
+        return Avx2.AddSaturate(Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()), s);
     }
 
     internal static void Copy(uint* source, uint* target, int count) =>

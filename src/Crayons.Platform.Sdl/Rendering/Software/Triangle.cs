@@ -3,15 +3,30 @@ using SDL;
 namespace Crayons.Platform.Sdl;
 
 /// <summary>
-/// A textured, tinted triangle made ready to fill rows of a target: its corners sorted by height,
-/// and the planes of its texel position and tint over the target's pixels. A pixel is the
-/// triangle's when its centre lies inside, or on a left or top edge, so two triangles that share
-/// an edge share none of its pixels.
+/// A textured, tinted triangle (or a convex quad whose texture and tint follow one plane, as a
+/// sprite's two triangles do) made ready to fill rows of a target: its sloping edges, and the
+/// planes of its texel position and tint over the target's pixels. A pixel is the shape's when its
+/// centre lies inside, or on a left or top edge, so two shapes that share an edge share none of
+/// its pixels.
 /// </summary>
 internal struct Triangle
 {
-    // corners, top (least y) first
-    private double _ax, _ay, _bx, _by, _cx, _cy;
+    // An edge that is not level: where it starts at its top, its top and bottom, and its run a row.
+    // Worked out from its top end, so that every shape that has the edge finds the same places.
+    private struct Edge
+    {
+        public double X, Top, Bottom, Slope;
+
+        public static bool TryMake(double xa, double ya, double xb, double yb, out Edge e)
+        {
+            if (ya > yb) (xa, ya, xb, yb) = (xb, yb, xa, ya);
+            e = new Edge { X = xa, Top = ya, Bottom = yb, Slope = ya < yb ? (xb - xa) / (yb - ya) : 0 };
+            return ya < yb;
+        }
+    }
+
+    private Edge _e0, _e1, _e2, _e3;
+    private int _edges;
     /// <summary>The rows whose centres it covers, [Top, Bottom).</summary>
     public int Top, Bottom;
     /// <summary>Texel position (16.16, texel centres on whole numbers) at the target's origin, and its steps a pixel.</summary>
@@ -24,7 +39,11 @@ internal struct Triangle
     public enum TintKind : byte { None, Constant, Varying }
 
     /// <summary>The triangle of three vertices on a texture of the given size; false when it covers no area.</summary>
-    public static bool TryMake(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, int texW, int texH, out Triangle t)
+    public static bool TryMake(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, int texW, int texH, out Triangle t) =>
+        TryMake(p, q, r, texW, texH, false, out t);
+
+    /// <summary>As above; <paramref name="swapRedBlue"/> where the texels keep blue first, the tint's red and blue trade places.</summary>
+    public static bool TryMake(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, int texW, int texH, bool swapRedBlue, out Triangle t)
     {
         t = default;
         double x0 = p.position.x, y0 = p.position.y, x1 = q.position.x, y1 = q.position.y, x2 = r.position.x, y2 = r.position.y;
@@ -48,6 +67,7 @@ internal struct Triangle
         if (pc.r == qc.r && pc.r == rc.r && pc.g == qc.g && pc.g == rc.g && pc.b == qc.b && pc.b == rc.b && pc.a == qc.a && pc.a == rc.a)
         {
             (t.R, t.G, t.B, t.A) = (Channel(pc.r), Channel(pc.g), Channel(pc.b), Channel(pc.a));
+            if (swapRedBlue) (t.R, t.B) = (t.B, t.R);
             t.Tint = t.R == 256 && t.G == 256 && t.B == 256 && t.A == 256 ? TintKind.None : TintKind.Constant;
         }
         else
@@ -62,64 +82,124 @@ internal struct Triangle
             Set(pc.r, qc.r, rc.r, out t._r0, out t._rdx, out t._rdy);
             Set(pc.g, qc.g, rc.g, out t._g0, out t._gdx, out t._gdy);
             Set(pc.b, qc.b, rc.b, out t._b0, out t._bdx, out t._bdy);
+            if (swapRedBlue) (t._r0, t._rdx, t._rdy, t._b0, t._bdx, t._bdy) = (t._b0, t._bdx, t._bdy, t._r0, t._rdx, t._rdy);
             Set(pc.a, qc.a, rc.a, out t._a0, out t._adx, out t._ady);
         }
 
-        // corners by height
-        if (y1 < y0) { (x0, y0, x1, y1) = (x1, y1, x0, y0); }
-        if (y2 < y0) { (x0, y0, x2, y2) = (x2, y2, x0, y0); }
-        if (y2 < y1) { (x1, y1, x2, y2) = (x2, y2, x1, y1); }
-        (t._ax, t._ay, t._bx, t._by, t._cx, t._cy) = (x0, y0, x1, y1, x2, y2);
-        // rows whose centre y + 0.5 lies in [top, bottom)
-        t.Top = (int)Math.Clamp(Math.Ceiling(y0 - 0.5), int.MinValue / 2, int.MaxValue / 2);
-        t.Bottom = (int)Math.Clamp(Math.Ceiling(y2 - 0.5), int.MinValue / 2, int.MaxValue / 2);
+        t.AddEdges(x0, y0, x1, y1, x2, y2, x2, y2);
+        t.Top = Row(Math.Min(y0, Math.Min(y1, y2)));
+        t.Bottom = Row(Math.Max(y0, Math.Max(y1, y2)));
         return t.Top < t.Bottom;
     }
 
-    private static uint Channel(float c) => c <= 0f ? 0u : c >= 1f ? 256u : (uint)(c * 256f + 0.5f);
+    /// <summary>
+    /// The quad of triangles (p, q, r) and (p, r, s) as one shape, when it is convex and s's texel
+    /// position and tint follow the plane of the other three; false otherwise (draw the two).
+    /// </summary>
+    public static bool TryMakeQuad(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, in SDL_Vertex s, int texW, int texH, bool swapRedBlue, out Triangle t)
+    {
+        if (!TryMake(p, q, r, texW, texH, swapRedBlue, out t) || t.Tint == TintKind.Varying) return false;
+        double x0 = p.position.x, y0 = p.position.y, x1 = q.position.x, y1 = q.position.y;
+        double x2 = r.position.x, y2 = r.position.y, x3 = s.position.x, y3 = s.position.y;
+        if (!double.IsFinite(x3) || !double.IsFinite(y3)) return false;
+        var c0 = (x1 - x0) * (y2 - y1) - (y1 - y0) * (x2 - x1);
+        var c1 = (x2 - x1) * (y3 - y2) - (y2 - y1) * (x3 - x2);
+        var c2 = (x3 - x2) * (y0 - y3) - (y3 - y2) * (x0 - x3);
+        var c3 = (x0 - x3) * (y1 - y0) - (y0 - y3) * (x1 - x0);
+        var convex = (c0 > 0 && c1 > 0 && c2 > 0 && c3 > 0) || (c0 < 0 && c1 < 0 && c2 < 0 && c3 < 0);
+        if (!convex) return false;
+        var pc = p.color; var sc = s.color;
+        if (pc.r != sc.r || pc.g != sc.g || pc.b != sc.b || pc.a != sc.a) return false;
+        // s's texel position as the plane puts it, to within 1/256 of a texel
+        const double Fixed = 65536.0;
+        var su = (s.tex_coord.x * texW - 0.5) * Fixed;
+        var sv = (s.tex_coord.y * texH - 0.5) * Fixed;
+        if (Math.Abs(t._u0 + t._udx * x3 + t._udy * y3 - su) > 256 || Math.Abs(t._v0 + t._vdx * x3 + t._vdy * y3 - sv) > 256) return false;
+        t._edges = 0;
+        t.AddEdges(x0, y0, x1, y1, x2, y2, x3, y3);
+        t.Top = Row(Math.Min(Math.Min(y0, y1), Math.Min(y2, y3)));
+        t.Bottom = Row(Math.Max(Math.Max(y0, y1), Math.Max(y2, y3)));
+        return t.Top < t.Bottom;
+    }
 
-    // where an edge crosses the height y, from its upper end, so that every triangle that has it
-    // finds the same place
-    private static double Cross(double xa, double ya, double xb, double yb, double y) =>
-        xa + (y - ya) * ((xb - xa) / (yb - ya));
+    // the first row whose centre lies at or below y
+    private static int Row(double y) => (int)Math.Clamp(Math.Ceiling(y - 0.5), int.MinValue / 2, int.MaxValue / 2);
+
+    // the edges of the corners in order, round to the first (a triangle repeats its last corner)
+    private void AddEdges(double x0, double y0, double x1, double y1, double x2, double y2, double x3, double y3)
+    {
+        Add(x0, y0, x1, y1);
+        Add(x1, y1, x2, y2);
+        Add(x2, y2, x3, y3);
+        Add(x3, y3, x0, y0);
+    }
+
+    private void Add(double xa, double ya, double xb, double yb)
+    {
+        if (!Edge.TryMake(xa, ya, xb, yb, out var e)) return;
+        switch (_edges++)
+        {
+            case 0: _e0 = e; break;
+            case 1: _e1 = e; break;
+            case 2: _e2 = e; break;
+            default: _e3 = e; break;
+        }
+    }
+
+    private static uint Channel(float c) => c <= 0f ? 0u : c >= 1f ? 256u : (uint)(c * 256f + 0.5f);
 
     /// <summary>The columns of row <paramref name="y"/> whose centres it covers, [from, to).</summary>
     public readonly void Span(int y, out int from, out int to)
     {
         var yc = y + 0.5;
-        var left = Cross(_ax, _ay, _cx, _cy, yc);
-        var other = yc < _by ? Cross(_ax, _ay, _bx, _by, yc) : Cross(_bx, _by, _cx, _cy, yc);
-        if (other < left) (left, other) = (other, left);
+        double left = double.PositiveInfinity, right = double.NegativeInfinity;
+        Cross(_e0, yc, ref left, ref right);
+        Cross(_e1, yc, ref left, ref right);
+        if (_edges > 2) Cross(_e2, yc, ref left, ref right);
+        if (_edges > 3) Cross(_e3, yc, ref left, ref right);
+        if (!(left < right)) { from = to = 0; return; }
         from = (int)Math.Clamp(Math.Ceiling(left - 0.5), int.MinValue / 2, int.MaxValue / 2);
-        to = (int)Math.Clamp(Math.Ceiling(other - 0.5), int.MinValue / 2, int.MaxValue / 2);
+        to = (int)Math.Clamp(Math.Ceiling(right - 0.5), int.MinValue / 2, int.MaxValue / 2);
     }
 
-    /// <summary>The texel position at the centre of pixel (x, y) and its step along the row, 16.16 fixed point; false when out of reach of the fixed point.</summary>
+    private static void Cross(in Edge e, double y, ref double left, ref double right)
+    {
+        if (y < e.Top || y >= e.Bottom) return;
+        var x = e.X + (y - e.Top) * e.Slope;
+        if (x < left) left = x;
+        if (x > right) right = x;
+    }
+
+    /// <summary>
+    /// The texel position at the centre of pixel (x, y) and its step along the row, 16.16 fixed
+    /// point; false when out of reach of the fixed point. The position is the row's at its first
+    /// column plus x steps, so a pixel gets the same whichever run it is drawn in.
+    /// </summary>
     public readonly bool TexelAt(int x, int y, out long u, out long v, out long du, out long dv)
     {
-        double px = x + 0.5, py = y + 0.5;
-        var fu = _u0 + _udx * px + _udy * py;
-        var fv = _v0 + _vdx * px + _vdy * py;
+        var py = y + 0.5;
+        var fu = _u0 + _udx * 0.5 + _udy * py;
+        var fv = _v0 + _vdx * 0.5 + _vdy * py;
         const double Reach = 1L << 46;
-        if (Math.Abs(fu) > Reach || Math.Abs(fv) > Reach || Math.Abs(_udx) > 1L << 36 || Math.Abs(_vdx) > 1L << 36)
+        if (Math.Abs(fu) > Reach || Math.Abs(fv) > Reach || Math.Abs(_udx) > 1L << 30 || Math.Abs(_vdx) > 1L << 30)
         {
             u = v = du = dv = 0;
             return false;
         }
-        u = (long)Math.Floor(fu);
-        v = (long)Math.Floor(fv);
         du = (long)Math.Round(_udx);
         dv = (long)Math.Round(_vdx);
+        u = (long)Math.Floor(fu) + du * x;
+        v = (long)Math.Floor(fv) + dv * x;
         return true;
     }
 
-    /// <summary>The tint at the centre of pixel (x, y), channels in 0..256, and its steps along the row.</summary>
-    public readonly void TintAt(int x, int y, out float r, out float g, out float b, out float a, out float dr, out float dg, out float db, out float da)
+    /// <summary>The tint at the centre of row y's first column, channels in 0..256, and its steps along the row.</summary>
+    public readonly void TintAt(int y, out float r, out float g, out float b, out float a, out float dr, out float dg, out float db, out float da)
     {
-        float px = x + 0.5f, py = y + 0.5f;
-        r = _r0 + _rdx * px + _rdy * py; dr = _rdx;
-        g = _g0 + _gdx * px + _gdy * py; dg = _gdx;
-        b = _b0 + _bdx * px + _bdy * py; db = _bdx;
-        a = _a0 + _adx * px + _ady * py; da = _adx;
+        float py = y + 0.5f;
+        r = _r0 + _rdx * 0.5f + _rdy * py; dr = _rdx;
+        g = _g0 + _gdx * 0.5f + _gdy * py; dg = _gdx;
+        b = _b0 + _bdx * 0.5f + _bdy * py; db = _bdx;
+        a = _a0 + _adx * 0.5f + _ady * py; da = _adx;
     }
 }
