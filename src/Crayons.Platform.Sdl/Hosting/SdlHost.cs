@@ -423,7 +423,12 @@ public sealed unsafe class SdlHost : IDisposable
     public Color32[] ReadPixels(out int width, out int height) => _gpu.ReadPixels(out width, out height);
 
     /// <summary>What the window itself shows now, where frames are shown in part (null otherwise), rows as in <see cref="ReadPixels"/>.</summary>
-    internal Color32[]? ReadShownPixels() => (_gpu as GlDevice)?.ReadShown();
+    internal Color32[]? ReadShownPixels() => _gpu switch
+    {
+        GlDevice gl => gl.ReadShown(),
+        SoftwareDevice soft => soft.ReadShown(),
+        _ => null,
+    };
 
     public void Dispose()
     {

@@ -45,41 +45,8 @@ internal sealed unsafe class GlxSubBuffer
         return new GlxSubBuffer(display, drawable, copy);
     }
 
-    /// <summary>
-    /// What the window shows now, read back from the X server, rows from the bottom upward like
-    /// <see cref="IGraphicsDevice.ReadPixels"/>; null where the server cannot give it.
-    /// </summary>
-    public Color32[]? ReadShown(int width, int height)
-    {
-        var image = XGetImage(_display, _drawable, 0, 0, (uint)width, (uint)height, ~0UL, 2 /* ZPixmap */);
-        if (image == 0) return null;
-        try
-        {
-            var data = *(byte**)(image + 16);
-            var stride = *(int*)(image + 44);
-            if (*(int*)(image + 48) != 32) return null;
-            var result = new Color32[width * height];
-            for (var y = 0; y < height; y++)
-            {
-                var row = (uint*)(data + (long)(height - 1 - y) * stride);
-                for (var x = 0; x < width; x++)
-                {
-                    var p = row[x];
-                    result[y * width + x] = new Color32((byte)(p >> 16), (byte)(p >> 8), (byte)p, 255);
-                }
-            }
-            return result;
-        }
-        finally
-        {
-            // XDestroyImage is a macro: the image's own destroy function
-            var destroy = (delegate* unmanaged<nint, int>)*(nint*)(image + 96);
-            destroy(image);
-        }
-    }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    /// <summary>What the window shows now (see <see cref="ShownPixels"/>).</summary>
+    public Color32[]? ReadShown(int width, int height) => ShownPixels.Read(_display, _drawable, width, height);
 
     /// <summary>Copies one rectangle of the back buffer to the window (rows counted from the top, as the drawer counts).</summary>
     public void Copy(RectInt r, int windowHeight)

@@ -242,6 +242,13 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     private readonly List<RectInt> _copies = new();
     private SDL_Rect[] _rects = new SDL_Rect[16];
 
+    /// <summary>What the window shows, read back from the display server (null where it cannot be): for tests.</summary>
+    internal Color32[]? ReadShown()
+    {
+        OutputSize(out var w, out var h);
+        return ShownPixels.Read(_window, w, h);
+    }
+
     private static RectInt Inside(RectInt r, RectInt screen)
     {
         var x0 = Math.Max(r.X, screen.X); var y0 = Math.Max(r.Y, screen.Y);
