@@ -13,7 +13,7 @@ namespace Crayons.FrameTime;
 /// the game). Prints the median and the 99th percentile against the
 /// 8 ms budget. Run under Xvfb for the software renderer:
 /// <c>dotnet run -c Release --project bench/Crayons.FrameTime -- [--frames N] [--warmup N] [--size WxH] [--atlas]</c>;
-/// <c>--renderer sdl</c> draws through SDL's own renderer instead of OpenGL; <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
+/// <c>--renderer opengl</c> draws through OpenGL, <c>--renderer sdl</c> through SDL's own renderer, instead of the game's own (CRAYONS_RENDER_THREADS=N sets its threads); <c>--scene NAME</c> times a screen of the game's content instead; with <c>--stroke</c> a painting
 /// scene ("puzzleGame13") is timed with a stroke in progress, one brush step a frame; with
 /// <c>--drag</c> a finger drags across the screen all the time (the home strip keeps wrapping);
 /// on an assembly scene ("colorGame6") <c>--piece</c> carries a piece of item 1 to and fro and

@@ -20,6 +20,7 @@ public class DrawingTests
 
     [SkippableTheory]
     [InlineData("default")]
+    [InlineData("opengl")]
     [InlineData("sdl")]
     public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim(string renderer)
     {
@@ -47,6 +48,7 @@ public class DrawingTests
     // 1280x720 with 7.2 units visible: one unit is 100 pixels, the centre at (640, 360)
     [SkippableTheory]
     [InlineData("default")]
+    [InlineData("opengl")]
     [InlineData("sdl")]
     public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places(string renderer)
     {

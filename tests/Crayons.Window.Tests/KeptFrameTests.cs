@@ -28,6 +28,7 @@ public class KeptFrameTests
 
     [SkippableTheory]
     [InlineData("default")]
+    [InlineData("opengl")]
     [InlineData("sdl")]
     public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn(string renderer)
     {
@@ -156,7 +157,9 @@ public class KeptFrameTests
 
     [SkippableTheory]
     [InlineData("default", true)]
+    [InlineData("opengl", true)]
     [InlineData("default", false)]
+    [InlineData("opengl", false)]
     [InlineData("sdl", false)]
     public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer, bool masked)
     {
@@ -186,10 +189,12 @@ public class KeptFrameTests
 
     // the window itself, not only its buffer: changes shown in part, their rectangles copied out
     // together where they lie near each other, leave nothing stale on the screen
-    [SkippableFact]
-    public void The_window_shows_the_whole_frame_after_scattered_changes_shown_in_part()
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("opengl")]
+    public void The_window_shows_the_whole_frame_after_scattered_changes_shown_in_part(string renderer)
     {
-        using var w = Wall("default", masked: true);
+        using var w = Wall(renderer, masked: true);
         var rnd = new Random(5);
         var dot = Disc("dot", new Color32(230, 60, 50), size: 24);
         var movers = new List<SpriteRenderer>();
@@ -221,7 +226,9 @@ public class KeptFrameTests
 
     [SkippableTheory]
     [InlineData("default", true)]
+    [InlineData("opengl", true)]
     [InlineData("default", false)]
+    [InlineData("opengl", false)]
     [InlineData("sdl", false)]
     public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer, bool masked)
     {
@@ -248,6 +255,7 @@ public class KeptFrameTests
 
     [SkippableTheory]
     [InlineData("default")]
+    [InlineData("opengl")]
     [InlineData("sdl")]
     public void A_resized_window_is_drawn_whole_at_its_new_size(string renderer)
     {
