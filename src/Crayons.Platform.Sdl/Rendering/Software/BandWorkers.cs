@@ -34,7 +34,8 @@ internal sealed class BandWorkers : IDisposable
         ObjectDisposedException.ThrowIf(_stopping, this);
         if (_threads.Length == 0 || count == 1)
         {
-            for (var b = 0; b < count; b++) body(b);
+            try { for (var b = 0; b < count; b++) body(b); }
+            catch (Exception e) { throw new InvalidOperationException("drawing a band failed: " + e.Message, e); }
             return;
         }
         _body = body;
@@ -43,15 +44,24 @@ internal sealed class BandWorkers : IDisposable
         _failure = null;
         _done.Reset(_threads.Length);
         _start.Release(_threads.Length);
-        Take(body);
+        // the bands stop being handed out at the first failure, and every thread is done with
+        // its own before the failure is told
+        try { Take(body); }
+        catch (Exception e) { Fail(e); }
         _done.Wait();
         _body = null;
-        if (_failure is { } e) throw new InvalidOperationException("drawing a band failed: " + e.Message, e);
+        if (_failure is { } failure) throw new InvalidOperationException("drawing a band failed: " + failure.Message, failure);
+    }
+
+    private void Fail(Exception e)
+    {
+        Interlocked.CompareExchange(ref _failure, e, null);
+        Volatile.Write(ref _next, int.MaxValue / 2);
     }
 
     private void Take(Action<int> body)
     {
-        for (var b = Interlocked.Increment(ref _next) - 1; b < _count; b = Interlocked.Increment(ref _next) - 1) body(b);
+        for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1) body(b);
     }
 
     private void Work()
@@ -61,7 +71,7 @@ internal sealed class BandWorkers : IDisposable
             _start.Wait();
             if (_stopping) return;
             try { if (_body is { } body) Take(body); }
-            catch (Exception e) { _failure ??= e; }
+            catch (Exception e) { Fail(e); }
             finally { _done.Signal(); }
         }
     }
@@ -70,7 +80,7 @@ internal sealed class BandWorkers : IDisposable
     {
         if (_stopping) return;
         _stopping = true;
-        _start.Release(_threads.Length);
+        if (_threads.Length > 0) _start.Release(_threads.Length);
         foreach (var t in _threads) t.Join();
         _start.Dispose();
         _done.Dispose();

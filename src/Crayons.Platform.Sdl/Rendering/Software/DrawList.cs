@@ -64,7 +64,10 @@ internal sealed unsafe class DrawList
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
-                throw new ArgumentOutOfRangeException(nameof(indices), $"index {Math.Max(a, Math.Max(b, c))} of a draw with {vertexCount} vertices");
+            {
+                var wrong = (uint)a >= (uint)vertexCount ? a : (uint)b >= (uint)vertexCount ? b : c;
+                throw new ArgumentOutOfRangeException(nameof(indices), $"index {wrong} of a draw with {vertexCount} vertices");
+            }
             Triangle t;
             // a sprite's quad, (a, b, c) and (a, c, d), is one shape: one run a row, not two
             if (i + 5 < indexCount && indices[i + 3] == a && indices[i + 4] == c && (uint)indices[i + 5] < (uint)vertexCount
@@ -165,7 +168,7 @@ internal sealed unsafe class DrawList
         var n = to - from;
         if (!t.TexelAt(from, y, out var u, out var v, out var du, out var dv)) return;
         var into = target.Row(y) + from;
-        if (blend && t.Tint == Triangle.TintKind.None && Spans.TrySampleOver(texture, into, n, u, v, du, dv)) return;
+        if (t.Tint == Triangle.TintKind.None && Spans.TrySampleInto(texture, into, n, u, v, du, dv, blend)) return;
         Spans.Sample(texture, scratch, n, u, v, du, dv);
         switch (t.Tint)
         {

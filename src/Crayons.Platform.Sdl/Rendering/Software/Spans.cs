@@ -98,7 +98,7 @@ internal static unsafe class Spans
             && Math.Max(v, vEnd) < int.MaxValue && Math.Min(v, vEnd) > int.MinValue
             && Math.Abs(du) < 1 << 27 && Math.Abs(dv) < 1 << 27 && (long)(texture.Height + 2 * b) * stride < int.MaxValue)
         {
-            SampleInside8(pixels, stride, into, count, (int)u, (int)v, (int)du, (int)dv);
+            SampleInside8(texture, into, count, (int)u, (int)v, (int)du, (int)dv);
             return;
         }
         for (var i = 0; i < count; i++, u += du, v += dv)
@@ -133,25 +133,38 @@ internal static unsafe class Spans
 
     // Eight pixels at a time: the four texels of each gathered, their channels widened to 16 bits
     // and weighed, a + (b - a) * w / 256 rounded, by one multiply of (b - a) by w * 128 that keeps
-    // the high half. The last group of fewer than eight reads only its own pixels' texels (a
-    // masked gather) and writes all eight: the scratch row has room for them.
+    // the high half. Along a row of the texture (no turn) its two rows are weighed first, once a
+    // column, and each pixel gathers two texels of that. The last group of fewer than eight reads
+    // only its own pixels' texels (masked gathers) and writes all eight: the scratch row has room.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SampleInside8(uint* pixels, int stride, uint* into, int count, int u, int v, int du, int dv)
+    private static void SampleInside8(PixelBuffer texture, uint* into, int count, int u, int v, int du, int dv)
     {
-        var g = new Gather8(pixels, stride, u, v, du, dv);
-        for (var i = 0; i < count; i += 8)
+        if (dv == 0 && AlongRow(texture, count, u, du, out var x0, out var x1))
         {
-            Avx.Store((byte*)(into + i), g.Next(count - i));
+            fixed (uint* columns = Columns(x1 - x0 + 1))
+            {
+                WeighRows(texture, v, x0, x1, columns);
+                var row = new Row8(columns, x0, u, du);
+                Fill(ref row, into, count);
+            }
+            return;
         }
+        var g = new Gather8(texture.Pixels, texture.Stride, u, v, du, dv);
+        Fill(ref g, into, count);
+    }
+
+    private static void Fill<T>(ref T source, uint* into, int count) where T : struct, IGroups
+    {
+        for (var i = 0; i < count; i += 8) Avx.Store((byte*)(into + i), source.Next(count - i));
     }
 
     /// <summary>
-    /// Filtered texels blended straight over the target, where the run needs neither clamping nor
-    /// tint: as <see cref="Sample"/> then <see cref="Blend"/>, without the scratch row between.
-    /// False (nothing drawn) where it cannot.
+    /// Filtered texels copied, or blended, straight into the target, where the run needs neither
+    /// clamping nor tint: as <see cref="Sample"/> then <see cref="Blend"/> or <see cref="Copy"/>,
+    /// without the scratch row between. False (nothing drawn) where it cannot.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static bool TrySampleOver(PixelBuffer texture, uint* target, int count, long u, long v, long du, long dv)
+    internal static bool TrySampleInto(PixelBuffer texture, uint* target, int count, long u, long v, long du, long dv, bool blend)
     {
         if (!Avx2.IsSupported || count < 8 || texture.Width == 1 && texture.Height == 1) return false;
         var b = texture.Border;
@@ -161,28 +174,136 @@ internal static unsafe class Spans
         if (Math.Min(u, uEnd) < uLow || Math.Max(u, uEnd) > uTop || Math.Min(v, vEnd) < vLow || Math.Max(v, vEnd) > vTop
             || Math.Abs(du) >= 1 << 27 || Math.Abs(dv) >= 1 << 27 || (long)(texture.Height + 2 * b) * texture.Stride >= int.MaxValue)
             return false;
+        if (dv == 0 && AlongRow(texture, count, (int)u, (int)du, out var x0, out var x1))
+        {
+            fixed (uint* columns = Columns(x1 - x0 + 1))
+            {
+                WeighRows(texture, (int)v, x0, x1, columns);
+                var row = new Row8(columns, x0, (int)u, (int)du);
+                Write(ref row, target, count, blend);
+            }
+            return true;
+        }
         var g = new Gather8(texture.Pixels, texture.Stride, (int)u, (int)v, (int)du, (int)dv);
+        Write(ref g, target, count, blend);
+        return true;
+    }
+
+    private static void Write<T>(ref T source, uint* target, int count, bool blend) where T : struct, IGroups
+    {
         var opaque = Vector256.Create(0xFF000000u);
         var i = 0;
         for (; i + 8 <= count; i += 8)
         {
-            var s = g.Next(8).AsUInt32();
-            if (Avx.TestC(s, opaque)) { Avx.Store(target + i, s); continue; }
+            var s = source.Next(8).AsUInt32();
+            if (!blend || Avx.TestC(s, opaque)) { Avx.Store(target + i, s); continue; }
             if (Avx.TestZ(s, s)) continue;
             Avx.Store((byte*)(target + i), Over(s.AsByte(), Avx.LoadVector256((byte*)(target + i))));
         }
         if (i < count)
         {
-            var s = g.Next(count - i);
+            var s = source.Next(count - i);
             var live = Avx2.CompareGreaterThan(Vector256.Create(count - i), Gather8.Step);
-            var d = Avx2.MaskLoad((int*)(target + i), live).AsByte();
-            Avx2.MaskStore((int*)(target + i), live, Over(s, d).AsInt32());
+            if (blend) s = Over(s, Avx2.MaskLoad((int*)(target + i), live).AsByte());
+            Avx2.MaskStore((int*)(target + i), live, s.AsInt32());
         }
-        return true;
+    }
+
+    // Whether a run along a texture row is worth weighing its two rows first: its columns, from
+    // x0 to x1 (the last one's right neighbour included), are not many more than its pixels.
+    private static bool AlongRow(PixelBuffer texture, int count, int u, int du, out int x0, out int x1)
+    {
+        var uEnd = u + (long)du * (count - 1);
+        x0 = (int)(Math.Min(u, uEnd) >> 16);
+        x1 = (int)(Math.Max(u, uEnd) >> 16) + 1;
+        return count >= 16 && Math.Abs(du) <= 2 << 16;
+    }
+
+    [ThreadStatic] private static uint[]? _columns;
+
+    private static uint[] Columns(int n)
+    {
+        if (_columns is null || _columns.Length < n + 8) _columns = new uint[Math.Max(n + 8, 256)];
+        return _columns;
+    }
+
+    // the texture's rows v >> 16 and the next weighed by v's fraction, columns x0 to x1, into `into`
+    private static void WeighRows(PixelBuffer texture, int v, int x0, int x1, uint* into)
+    {
+        var top = (int*)texture.Row(v >> 16) + x0;
+        var bottom = (int*)texture.Row((v >> 16) + 1) + x0;
+        var w = Vector256.Create((short)((v >> 1) & 0x7F80));
+        var zero = Vector256<byte>.Zero;
+        var n = x1 - x0 + 1;
+        for (var i = 0; i < n; i += 8)
+        {
+            Vector256<byte> a, b;
+            if (i + 8 <= n)
+            {
+                a = Avx.LoadVector256(top + i).AsByte();
+                b = Avx.LoadVector256(bottom + i).AsByte();
+            }
+            else
+            {
+                var live = Avx2.CompareGreaterThan(Vector256.Create(n - i), Gather8.Step);
+                a = Avx2.MaskLoad(top + i, live).AsByte();
+                b = Avx2.MaskLoad(bottom + i, live).AsByte();
+            }
+            var lo = Lerp16(Avx2.UnpackLow(a, zero).AsInt16(), Avx2.UnpackLow(b, zero).AsInt16(), w);
+            var hi = Lerp16(Avx2.UnpackHigh(a, zero).AsInt16(), Avx2.UnpackHigh(b, zero).AsInt16(), w);
+            Avx.Store((byte*)(into + i), Avx2.PackUnsignedSaturate(lo, hi));
+        }
+    }
+
+    private interface IGroups
+    {
+        /// <summary>The next eight pixels; only the first <paramref name="live"/> of them read texels when fewer than eight are.</summary>
+        Vector256<byte> Next(int live);
+    }
+
+    // eight pixels along one row of texels already weighed between two texture rows
+    private struct Row8 : IGroups
+    {
+        private Vector256<int> _u;
+        private readonly Vector256<int> _du8, _x0;
+        private readonly int* _p0, _p1;
+
+        public Row8(uint* columns, int x0, int u, int du)
+        {
+            _u = Avx2.Add(Vector256.Create(u), Avx2.MultiplyLow(Gather8.Step, Vector256.Create(du)));
+            _du8 = Vector256.Create(du * 8);
+            _x0 = Vector256.Create(x0);
+            _p0 = (int*)columns;
+            _p1 = (int*)(columns + 1);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<byte> Next(int live)
+        {
+            var at = Avx2.Subtract(Avx2.ShiftRightArithmetic(_u, 16), _x0);
+            var fx = Avx2.And(Avx2.ShiftRightArithmetic(_u, 1), Vector256.Create(0x7F80)).AsByte();
+            Vector256<byte> t0, t1;
+            if (live >= 8)
+            {
+                t0 = Avx2.GatherVector256(_p0, at, 4).AsByte();
+                t1 = Avx2.GatherVector256(_p1, at, 4).AsByte();
+            }
+            else
+            {
+                var mask = Avx2.CompareGreaterThan(Vector256.Create(live), Gather8.Step);
+                t0 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p0, at, mask, 4).AsByte();
+                t1 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p1, at, mask, 4).AsByte();
+            }
+            var zero = Vector256<byte>.Zero;
+            var lo = Lerp16(Avx2.UnpackLow(t0, zero).AsInt16(), Avx2.UnpackLow(t1, zero).AsInt16(), Avx2.Shuffle(fx, SpreadLow).AsInt16());
+            var hi = Lerp16(Avx2.UnpackHigh(t0, zero).AsInt16(), Avx2.UnpackHigh(t1, zero).AsInt16(), Avx2.Shuffle(fx, SpreadHigh).AsInt16());
+            _u = Avx2.Add(_u, _du8);
+            return Avx2.PackUnsignedSaturate(lo, hi);
+        }
     }
 
     // eight pixels of a texture filtered along a line, group after group
-    private struct Gather8
+    private struct Gather8 : IGroups
     {
         public static readonly Vector256<int> Step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         private Vector256<int> _u, _v;
