@@ -21,6 +21,7 @@ public class DrawingTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
+    [InlineData("software")]
     public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -48,6 +49,7 @@ public class DrawingTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
+    [InlineData("software")]
     public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -121,6 +123,26 @@ public class DrawingTests
         var inked = px.Count(x0, y0, x1, y1, c => Pixels.Near(c, Ink, 30));
         Assert.True(inked > (x1 - x0) * (y1 - y0) / 12, $"text ink pixels: {inked}");
         Assert.Equal(0, px.Count(x1 + 5, y0, Math.Min(1279, x1 + 60), y1, c => Pixels.Near(c, Ink, 30)));
+    }
+
+    // each channel of the picture times the same channel of its tint, whatever order of channels
+    // the window keeps
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    [InlineData("software")]
+    public void A_tinted_sprite_shows_each_channel_times_its_tint(string renderer)
+    {
+        using var w = new Window(renderer: renderer);
+        w.AddCamera(background: Color.White);
+        w.Place(Solid("tinted", new Color32(255, 255, 255)), -2f, 0f).Color = new Color(0.2f, 0.5f, 0.9f);
+        w.Place(Solid("pale", new Color32(200, 100, 40)), 0f, 0f).Color = new Color(1f, 0.4f, 0.1f);
+        w.Place(Solid("faded", new Color32(255, 255, 255)), 2f, 0f).Color = new Color(0.9f, 0.3f, 0.1f, 0.6f);
+        var px = w.Capture();
+        Assert.True(Pixels.Near(new Color32(51, 128, 230), px.At(440, 360), 3), $"white tinted, got {px.At(440, 360)}");
+        Assert.True(Pixels.Near(new Color32(200, 40, 4), px.At(640, 360), 3), $"a colour tinted, got {px.At(640, 360)}");
+        // 0.6 of the tint over 0.4 of the white below
+        Assert.True(Pixels.Near(new Color32(240, 148, 117), px.At(840, 360), 3), $"a faded tint over white, got {px.At(840, 360)}");
     }
 
     [SkippableFact]

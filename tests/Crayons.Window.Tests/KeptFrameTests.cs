@@ -29,6 +29,7 @@ public class KeptFrameTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
+    [InlineData("software")]
     public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -158,6 +159,8 @@ public class KeptFrameTests
     [InlineData("default", true)]
     [InlineData("default", false)]
     [InlineData("sdl", false)]
+    [InlineData("software", true)]
+    [InlineData("software", false)]
     public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer, bool masked)
     {
         using var w = Wall(renderer, masked);
@@ -223,6 +226,8 @@ public class KeptFrameTests
     [InlineData("default", true)]
     [InlineData("default", false)]
     [InlineData("sdl", false)]
+    [InlineData("software", true)]
+    [InlineData("software", false)]
     public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer, bool masked)
     {
         using var w = Wall(renderer, masked);
@@ -249,6 +254,7 @@ public class KeptFrameTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
+    [InlineData("software")]
     public void A_resized_window_is_drawn_whole_at_its_new_size(string renderer)
     {
         using var w = new Window(renderer: renderer);
