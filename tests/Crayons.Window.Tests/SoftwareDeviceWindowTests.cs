@@ -121,4 +121,36 @@ public class SoftwareDeviceWindowTests
             Assert.True(redrawn < (long)width * height / 4, $"a small move after the resize drew {redrawn} pixels");
         }
     }
+
+    // CRAYONS_RENDER_THREADS sets how many threads the device draws on; one is the caller's alone
+    [SkippableTheory]
+    [InlineData("1")]
+    [InlineData("3")]
+    public void The_software_device_draws_and_closes_on_any_number_of_threads(string threads)
+    {
+        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
+        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", threads);
+        try
+        {
+            var w = new Window(renderer: "software");
+            try
+            {
+                Assert.Contains(threads + " thread", w.Host.RendererName, StringComparison.Ordinal);
+                w.AddCamera(background: Color.White);
+                w.Place(Disc("disc", Red, 80), 0f, 0f);
+                var px = w.Capture();
+                Assert.True(Pixels.Near(Red, px.At(640, 360)), $"the disc, got {px.At(640, 360)}");
+                Assert.True(Pixels.Near(Color32.White, px.At(700, 360)), $"beside it, got {px.At(700, 360)}");
+            }
+            finally
+            {
+                var closing = Record.Exception(w.Dispose);
+                Assert.Null(closing);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
+        }
+    }
 }

@@ -256,6 +256,35 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => workers.Run(3, _ => { }));
     }
 
+    // a band that throws is a fault in the drawing; it must still not leave other threads drawing
+    // into the target after the frame has been given up
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void A_failing_band_is_reported_once_every_band_has_stopped(int threads)
+    {
+        var workers = new BandWorkers(threads);
+        int running = 0, taken = 0;
+        var e = Record.Exception(() => workers.Run(48, b =>
+        {
+            Interlocked.Increment(ref running);
+            Interlocked.Increment(ref taken);
+            try
+            {
+                Thread.Sleep(2);
+                throw new FormatException("band " + b);
+            }
+            finally { Interlocked.Decrement(ref running); }
+        }));
+        var stillRunning = Volatile.Read(ref running);
+        var takenThen = Volatile.Read(ref taken);
+        // let any band left running end before the workers are stopped
+        Thread.Sleep(300);
+        workers.Dispose();
+        Assert.True((stillRunning, takenThen) == (0, 48), $"when the failure came back {stillRunning} bands were still being drawn and {48 - takenThen} not yet begun");
+        Assert.IsType<InvalidOperationException>(e);
+    }
+
     [Theory]
     [InlineData("5 7 20 13", "")]
     [InlineData("0 0 64 64", "4 4 20 10|10 8 20 10")]            // overlapping
