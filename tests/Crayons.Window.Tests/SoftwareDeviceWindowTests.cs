@@ -1,10 +1,12 @@
 using System.Numerics;
 using Crayons.Platform;
+using SDL;
+using static SDL.SDL3;
 
 namespace Crayons.Window.Tests;
 
 /// <summary>The drawing device of our own on the CPU against the default one, in a real window.</summary>
-public class SoftwareDeviceWindowTests
+public unsafe class SoftwareDeviceWindowTests
 {
     private static readonly Color32 Red = new(230, 40, 40);
     private static readonly Color32 Ink = new(40, 30, 20);
@@ -145,12 +147,26 @@ public class SoftwareDeviceWindowTests
             finally
             {
                 var closing = Record.Exception(w.Dispose);
-                Assert.Null(closing);
+                if (closing is not null) CloseWhatTheHostLeft(w);
+                Assert.True(closing is null, $"closing the window threw {closing?.GetType().Name}: {closing?.Message}");
             }
         }
         finally
         {
             Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
         }
+    }
+
+    // a host that failed to close leaves its window up and SDL's video on: the next tests must
+    // not find them
+    private static void CloseWhatTheHostLeft(Window w)
+    {
+        int count;
+        var windows = SDL_GetWindows(&count);
+        for (var i = 0; i < count; i++) SDL_DestroyWindow(windows[i]);
+        SDL_free(windows);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+        GameStatics.ResetForTests();
+        try { Directory.Delete(w.DataPath, true); } catch (IOException) { }
     }
 }
