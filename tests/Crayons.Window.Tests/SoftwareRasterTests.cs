@@ -374,6 +374,8 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         { 1, 1, -20, 20 },
         { 4, 1, -3, 4 },       // one row: every sample clamps up and down
         { 3, 2, 0.3, 0.7 },
+        { 2, 2, 20, -20 },     // mirrored: positions step backwards
+        { 3, 2, 0.7, 0.3 },
     };
 
     [Theory]
@@ -424,6 +426,8 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
     [InlineData(12, 4, -4, 12, 2, 20)] // turned and made smaller
     [InlineData(16, 0, 0, 16, 0, 0)]   // one to one
     [InlineData(1, 3, 0, 1, 0.5, 0.25)]
+    [InlineData(-4, 0, 0, 4, 60, 4)]   // mirrored
+    [InlineData(-16, 0, 0, -16, 63, 31)] // mirrored both ways, the last column past the edge
     public void A_long_run_filtered_eight_at_a_time_and_pixels_filtered_one_by_one_agree(int ux, int uy, int vx, int vy, double u0, double v0)
     {
         Skip.IfNot(Avx2.IsSupported, "this processor filters every pixel alone");
