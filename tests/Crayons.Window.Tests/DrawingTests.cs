@@ -21,7 +21,7 @@ public class DrawingTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
-    [InlineData("software")]
+    [InlineData("opengl")]
     public void A_scaled_sprite_edge_fades_into_what_lies_below_without_a_dark_rim(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -49,7 +49,7 @@ public class DrawingTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
-    [InlineData("software")]
+    [InlineData("opengl")]
     public void Sprites_sliced_sprites_text_and_a_hue_shifted_sprite_show_at_their_places(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -130,7 +130,7 @@ public class DrawingTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
-    [InlineData("software")]
+    [InlineData("opengl")]
     public void A_tinted_sprite_shows_each_channel_times_its_tint(string renderer)
     {
         using var w = new Window(renderer: renderer);

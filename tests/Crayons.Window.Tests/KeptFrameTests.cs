@@ -29,7 +29,7 @@ public class KeptFrameTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
-    [InlineData("software")]
+    [InlineData("opengl")]
     public void Every_kind_of_change_shows_as_if_the_whole_frame_were_drawn(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -159,8 +159,8 @@ public class KeptFrameTests
     [InlineData("default", true)]
     [InlineData("default", false)]
     [InlineData("sdl", false)]
-    [InlineData("software", true)]
-    [InlineData("software", false)]
+    [InlineData("opengl", true)]
+    [InlineData("opengl", false)]
     public void Many_scattered_changes_are_drawn_in_part_and_show_as_if_the_whole_frame_were_drawn(string renderer, bool masked)
     {
         using var w = Wall(renderer, masked);
@@ -189,10 +189,12 @@ public class KeptFrameTests
 
     // the window itself, not only its buffer: changes shown in part, their rectangles copied out
     // together where they lie near each other, leave nothing stale on the screen
-    [SkippableFact]
-    public void The_window_shows_the_whole_frame_after_scattered_changes_shown_in_part()
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("opengl")]
+    public void The_window_shows_the_whole_frame_after_scattered_changes_shown_in_part(string renderer)
     {
-        using var w = Wall("default", masked: true);
+        using var w = Wall(renderer, masked: true);
         var rnd = new Random(5);
         var dot = Disc("dot", new Color32(230, 60, 50), size: 24);
         var movers = new List<SpriteRenderer>();
@@ -226,8 +228,8 @@ public class KeptFrameTests
     [InlineData("default", true)]
     [InlineData("default", false)]
     [InlineData("sdl", false)]
-    [InlineData("software", true)]
-    [InlineData("software", false)]
+    [InlineData("opengl", true)]
+    [InlineData("opengl", false)]
     public void Snow_falling_over_the_whole_screen_is_drawn_flake_by_flake(string renderer, bool masked)
     {
         using var w = Wall(renderer, masked);
@@ -254,7 +256,7 @@ public class KeptFrameTests
     [SkippableTheory]
     [InlineData("default")]
     [InlineData("sdl")]
-    [InlineData("software")]
+    [InlineData("opengl")]
     public void A_resized_window_is_drawn_whole_at_its_new_size(string renderer)
     {
         using var w = new Window(renderer: renderer);
@@ -324,10 +326,10 @@ public class KeptFrameTests
 
     [SkippableTheory]
     [InlineData(false, false, "default")]
-    [InlineData(true, false, "default")]
+    [InlineData(true, false, "opengl")]
     [InlineData(false, true, "default")]
-    [InlineData(false, false, "software")]
-    [InlineData(false, true, "software")]
+    [InlineData(false, false, "opengl")]
+    [InlineData(false, true, "opengl")]
     public void A_dragged_strip_is_shifted_in_the_kept_frame_and_shows_as_if_the_whole_frame_were_drawn(bool scratch, bool blinking, string renderer)
     {
         var (w, area, blinker) = Strip(scratch, renderer);
@@ -372,8 +374,8 @@ public class KeptFrameTests
     [SkippableTheory]
     [InlineData("tinted halves", "default")]
     [InlineData("repainted while held", "default")]
-    [InlineData("tinted halves", "software")]
-    [InlineData("repainted while held", "software")]
+    [InlineData("tinted halves", "opengl")]
+    [InlineData("repainted while held", "opengl")]
     public void A_dragged_strip_over_a_backdrop_that_is_not_plain_on_the_screen_shows_as_if_the_whole_frame_were_drawn(string under, string renderer)
     {
         var (w, area, _) = Strip(scratch: false, renderer);

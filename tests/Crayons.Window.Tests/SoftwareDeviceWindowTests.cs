@@ -5,7 +5,7 @@ using static SDL.SDL3;
 
 namespace Crayons.Window.Tests;
 
-/// <summary>The drawing device of our own on the CPU against the default one, in a real window.</summary>
+/// <summary>The drawing device of our own on the CPU, in a real window, against OpenGL's.</summary>
 public unsafe class SoftwareDeviceWindowTests
 {
     private static readonly Color32 Red = new(230, 40, 40);
@@ -62,22 +62,24 @@ public unsafe class SoftwareDeviceWindowTests
         text.Transform.Position = new Vector3(1.4f, -2f, 0f);
     }
 
-    private static Pixels Shot(string renderer, Font? font)
+    private static (Pixels Px, string Device) Shot(string renderer, Font? font)
     {
         using var w = new Window(renderer: renderer);
         Scene(w, font);
         var px = w.Capture();
         px.SaveForLooking("software-scene-" + renderer);
-        return px;
+        return (px, w.Host.RendererName);
     }
 
     [SkippableFact]
-    public void The_software_device_shows_the_picture_the_default_device_shows()
+    public void The_software_device_shows_the_picture_opengl_shows()
     {
         var font = Window.GameFont();
         SkipWhy.If(font is null, "the game's font is not in content/fonts");
-        var gpu = Shot("default", font);
-        var ours = Shot("software", font);
+        var (gpu, gl) = Shot("opengl", font);
+        SkipWhy.If(!gl.StartsWith("opengl", StringComparison.Ordinal), "no OpenGL on this display: " + gl);
+        var (ours, device) = Shot("software", font);
+        Assert.StartsWith("software", device, StringComparison.Ordinal);
         Assert.Equal((gpu.Width, gpu.Height), (ours.Width, ours.Height));
         int apart = 0, first = -1, most = 0;
         for (var y = 0; y < gpu.Height; y++)
@@ -90,7 +92,7 @@ public unsafe class SoftwareDeviceWindowTests
                 if (apart++ == 0) first = y * gpu.Width + x;
             }
         Assert.True(apart == 0, $"{apart} pixels more than 3 levels apart (up to {most}), the first at ({first % gpu.Width}, {first / gpu.Width}): " +
-            $"{(first < 0 ? "" : $"{ours.At(first % gpu.Width, first / gpu.Width)} ours, {gpu.At(first % gpu.Width, first / gpu.Width)} the default device's")}");
+            $"{(first < 0 ? "" : $"{ours.At(first % gpu.Width, first / gpu.Width)} ours, {gpu.At(first % gpu.Width, first / gpu.Width)} OpenGL's")}");
     }
 
     [SkippableTheory]
@@ -99,6 +101,7 @@ public unsafe class SoftwareDeviceWindowTests
     public void After_a_resize_the_frame_is_whole_and_right_and_later_changes_are_drawn_in_part(int width, int height)
     {
         using var w = new Window(renderer: "software");
+        Assert.StartsWith("software", w.Host.RendererName, StringComparison.Ordinal);
         w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
         var disc = w.Place(Disc("disc", Red, 80), 0f, 0f, order: 1);
         w.Place(Picture("picture", 200, 120), -2f, 1f);

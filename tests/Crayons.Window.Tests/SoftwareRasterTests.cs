@@ -171,6 +171,8 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
     [InlineData(30.5, 30.5, 7)]
     [InlineData(30, 30, 12)]    // on a pixel corner
     [InlineData(30.3, 29.8, 5)]
+    [InlineData(30.5, 30.5, 3)]    // two neighbours together are not convex
+    [InlineData(30.5, 30.5, 4)]    // two neighbours together have a straight corner
     public void A_fan_of_triangles_round_a_centre_covers_each_pixel_once(double cx, double cy, int spokes)
     {
         using var texture = Plain(4, 4, HalfClear);
@@ -418,6 +420,115 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         }
     }
 
+    // the device keeps a texture with a border of its edge pixels round it, so that filtering
+    // near the edges needs no clamping: it must draw what clamping draws
+    private static PixelBuffer Bordered(PixelBuffer plain)
+    {
+        var b = new PixelBuffer(plain.Width, plain.Height, border: 1);
+        for (var y = 0; y < plain.Height; y++) new Span<uint>(plain.Row(y), plain.Width).CopyTo(new Span<uint>(b.Row(y), plain.Width));
+        b.Update(new RectInt(0, 0, plain.Width, plain.Height));
+        return b;
+    }
+
+    private static SDL_Vertex[] Mapped(string mapping) => mapping switch
+    {
+        "one to one" => Quad(Box(10, 10, 16, 15), 0, 0, 1, 1),
+        "stretched past its edges" => Quad(Box(0, 0, 60, 60), -3, -2, 4, 3),
+        "mirrored" => Quad(Box(3, 5, 57, 50), 1, 1, 0, 0),
+        "made smaller" => Quad(Box(20, 20, 31, 27), -1, -1, 2, 2),
+        "turned" => Quad(Enumerable.Range(0, 4).Select(k => (30 + 40 * Math.Cos((20 + 90 * k - 135) * Math.PI / 180), 30 + 40 * Math.Sin((20 + 90 * k - 135) * Math.PI / 180))).ToArray()),
+        _ => throw new ArgumentOutOfRangeException(nameof(mapping)),
+    };
+
+    [Theory]
+    [InlineData(6, 5, "one to one")]
+    [InlineData(6, 5, "stretched past its edges")]
+    [InlineData(2, 2, "stretched past its edges")]
+    [InlineData(1, 6, "stretched past its edges")]
+    [InlineData(40, 1, "turned")]
+    [InlineData(6, 5, "mirrored")]
+    [InlineData(6, 5, "made smaller")]
+    [InlineData(3, 3, "turned")]
+    public void A_texture_kept_with_a_border_draws_as_one_clamped_at_its_edges(int w, int h, string mapping)
+    {
+        using var plain = Noise(w, h, seed: w * 7 + h);
+        using var bordered = Bordered(plain);
+        foreach (var blend in new[] { false, true })
+        {
+            using var clamped = Plain(60, 60, Background);
+            using var kept = Plain(60, 60, Background);
+            Add(_list, plain, clamped, Mapped(mapping), OneDiagonal, blend);
+            _list.Run(clamped);
+            Add(_list, bordered, kept, Mapped(mapping), OneDiagonal, blend);
+            _list.Run(kept);
+            AssertSame(clamped, kept, $"{(blend ? "blended" : "copied")}: without a border", "with one");
+        }
+    }
+
+    [Fact]
+    public void A_texture_kept_with_a_border_draws_its_edges_as_changed()
+    {
+        using var plain = Noise(6, 5, seed: 4);
+        using var bordered = Bordered(plain);
+        // a block at the bottom right corner and one along the top edge, as a brush paints them
+        foreach (var (x0, y0, bw, bh, seed) in new[] { (4, 3, 2, 2, 1), (1, 0, 3, 1, 2) })
+        {
+            var rnd = new Random(seed);
+            for (var y = y0; y < y0 + bh; y++)
+                for (var x = x0; x < x0 + bw; x++)
+                    plain.Row(y)[x] = bordered.Row(y)[x] = P(rnd.Next(100), rnd.Next(100), 200, 255);
+            bordered.Update(new RectInt(x0, y0, bw, bh));
+        }
+        using var clamped = Plain(60, 60, Background);
+        using var kept = Plain(60, 60, Background);
+        Add(_list, plain, clamped, Mapped("stretched past its edges"), OneDiagonal, blend: false);
+        _list.Run(clamped);
+        Add(_list, bordered, kept, Mapped("stretched past its edges"), OneDiagonal, blend: false);
+        _list.Run(kept);
+        AssertSame(clamped, kept, "without a border", "with one");
+    }
+
+    private static void AssertSame(PixelBuffer a, PixelBuffer b, string aIs, string bIs, int tolerance = 0)
+    {
+        var (pa, pb) = (Copy(a), Copy(b));
+        var differ = Enumerable.Range(0, pa.Length).Where(i => Enumerable.Range(0, 4).Any(c => Math.Abs(Ch(pa[i], c) - Ch(pb[i], c)) > tolerance)).ToArray();
+        var first = differ.FirstOrDefault();
+        Assert.True(differ.Length == 0, $"{differ.Length} pixels differ; the first ({first % a.Width}, {first / a.Width}): {Show(pa[first])} {aIs}, {Show(pb[first])} {bIs}");
+    }
+
+    // A sprite's two triangles are drawn as one shape where they make one; wherever they do not,
+    // each is drawn alone. Either way each pixel comes out as the two triangles drawn apart give it.
+    public static TheoryData<string, double[], double[]> Quads4() => new()
+    {
+        { "a turned sprite", [12.3, 4.1, 58.2, 18.7, 44.6, 60.2, -1.3, 45.6], [0, 0, 1, 0, 1, 1, 0, 1] },
+        { "a trapezoid, its texture on two planes", [10, 10, 50, 10, 60, 50, 0, 50], [0, 0, 1, 0, 1, 1, 0, 1] },
+        { "its last corner's texel a hair off the plane", [10, 10, 50, 10, 50, 50, 10, 50], [0, 0, 1, 0, 1, 1, 0, 1.0005] },
+        { "a dart: not convex", [10, 10, 50, 30, 10, 50, 25, 30], [0, 0, 1, 0, 1, 1, 0, 1] },
+        { "a half of no area", [10, 10, 50, 10, 50, 50, 50, 50], [0, 0, 1, 0, 1, 1, 1, 1] },
+        { "corners counter-clockwise", [10, 10, 10, 50, 50, 50, 50, 10], [0, 0, 0, 1, 1, 1, 1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Quads4))]
+    public void A_quad_drawn_in_one_go_gives_the_pixels_of_its_two_triangles_drawn_apart(string shape, double[] xy, double[] uv)
+    {
+        using var texture = Noise(9, 7, seed: 13);
+        foreach (var (tint, blend) in new (SDL_FColor?, bool)[] { (null, false), (null, true), (new SDL_FColor { r = 0.5f, g = 0.9f, b = 0.2f, a = 0.8f }, true) })
+        {
+            var v = Enumerable.Range(0, 4).Select(k => V(xy[2 * k], xy[2 * k + 1], uv[2 * k], uv[2 * k + 1], tint)).ToArray();
+            using var apart = Plain(64, 64, P(1, 2, 3, 4));
+            using var together = Plain(64, 64, P(1, 2, 3, 4));
+            Add(_list, texture, apart, v, [0, 1, 2], blend);
+            Add(_list, texture, apart, v, [0, 2, 3], blend);
+            _list.Run(apart);
+            Add(_list, texture, together, v, OneDiagonal, blend);
+            _list.Run(together);
+            // a texel position taken from the first triangle's plane for the whole quad may come
+            // out a hair apart from the second's: a level
+            AssertSame(apart, together, $"{shape}, {(tint is null ? "" : "tinted, ")}{(blend ? "blended" : "copied")}: apart", "in one go", tolerance: 1);
+        }
+    }
+
     // Texel steps a pixel along x and y for u and v, all in sixteenths, and where the top left
     // pixel lands: the positions come out exact, so a long run and a pixel alone start alike.
     [SkippableTheory]
@@ -428,7 +539,9 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
     [InlineData(1, 3, 0, 1, 0.5, 0.25)]
     [InlineData(-4, 0, 0, 4, 60, 4)]   // mirrored
     [InlineData(-16, 0, 0, -16, 63, 31)] // mirrored both ways, the last column past the edge
-    public void A_long_run_filtered_eight_at_a_time_and_pixels_filtered_one_by_one_agree(int ux, int uy, int vx, int vy, double u0, double v0)
+    [InlineData(4, 2, -2, 4, 4, 12, true)] // blended over the target as it is filtered
+    [InlineData(12, 4, -4, 12, 2, 20, true)]
+    public void A_long_run_filtered_eight_at_a_time_and_pixels_filtered_one_by_one_agree(int ux, int uy, int vx, int vy, double u0, double v0, bool blend = false)
     {
         Skip.IfNot(Avx2.IsSupported, "this processor filters every pixel alone");
         using var texture = Noise(64, 64, seed: 5);
@@ -437,9 +550,9 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         // a quad of 64 x 32 pixels (triangles of power-of-two area), its corners mapped by the steps
         SDL_Vertex Corner(int x, int y) => V(x, y, (u0 + (ux * x + uy * y) / 16.0 + 0.5) / 64, (v0 + (vx * x + vy * y) / 16.0 + 0.5) / 64);
         SDL_Vertex[] quad = [Corner(0, 0), Corner(64, 0), Corner(64, 32), Corner(0, 32)];
-        Add(_list, texture, wide, quad, OneDiagonal, blend: false);
+        Add(_list, texture, wide, quad, OneDiagonal, blend);
         _list.Run(wide);
-        for (var x = 0; x < 64; x++) Add(_list, texture, alone, quad, OneDiagonal, blend: false, clip: new RectInt(x, 0, 1, 32));
+        for (var x = 0; x < 64; x++) Add(_list, texture, alone, quad, OneDiagonal, blend, clip: new RectInt(x, 0, 1, 32));
         _list.Run(alone);
         for (var y = 0; y < 32; y++)
             for (var x = 0; x < 64; x++)

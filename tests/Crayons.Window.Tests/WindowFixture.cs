@@ -9,7 +9,7 @@ namespace Crayons.Window.Tests;
 /// <summary>A real window on the display with a fresh engine and fresh game statics; skips the test when there is no display.</summary>
 internal sealed class Window : IDisposable
 {
-    /// <param name="renderer">null for the default (OpenGL where it can be had), "sdl" for SDL's own renderer.</param>
+    /// <param name="renderer">null for the default (the game's own software device), "opengl" or "sdl" for SDL's own renderer.</param>
     /// <param name="assetsPath">the engine's assets folder; the program's own default when null.</param>
     public Window(int width = 1280, int height = 720, string? renderer = null, string? assetsPath = null)
     {
