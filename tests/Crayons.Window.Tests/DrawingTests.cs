@@ -125,6 +125,26 @@ public class DrawingTests
         Assert.Equal(0, px.Count(x1 + 5, y0, Math.Min(1279, x1 + 60), y1, c => Pixels.Near(c, Ink, 30)));
     }
 
+    // each channel of the picture times the same channel of its tint, whatever order of channels
+    // the window keeps
+    [SkippableTheory]
+    [InlineData("default")]
+    [InlineData("sdl")]
+    [InlineData("opengl")]
+    public void A_tinted_sprite_shows_each_channel_times_its_tint(string renderer)
+    {
+        using var w = new Window(renderer: renderer);
+        w.AddCamera(background: Color.White);
+        w.Place(Solid("tinted", new Color32(255, 255, 255)), -2f, 0f).Color = new Color(0.2f, 0.5f, 0.9f);
+        w.Place(Solid("pale", new Color32(200, 100, 40)), 0f, 0f).Color = new Color(1f, 0.4f, 0.1f);
+        w.Place(Solid("faded", new Color32(255, 255, 255)), 2f, 0f).Color = new Color(0.9f, 0.3f, 0.1f, 0.6f);
+        var px = w.Capture();
+        Assert.True(Pixels.Near(new Color32(51, 128, 230), px.At(440, 360), 3), $"white tinted, got {px.At(440, 360)}");
+        Assert.True(Pixels.Near(new Color32(200, 40, 4), px.At(640, 360), 3), $"a colour tinted, got {px.At(640, 360)}");
+        // 0.6 of the tint over 0.4 of the white below
+        Assert.True(Pixels.Near(new Color32(240, 148, 117), px.At(840, 360), 3), $"a faded tint over white, got {px.At(840, 360)}");
+    }
+
     [SkippableFact]
     public void A_texture_changed_after_its_first_draw_shows_the_change_and_sends_only_the_changed_block()
     {

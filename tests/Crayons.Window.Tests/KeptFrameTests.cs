@@ -280,9 +280,9 @@ public class KeptFrameTests
     // A strip of cards in a scroll area that stands far off, as the home strip does (its container
     // at -50000, the cards' copy at +50000), over a backdrop of one colour with two blobs the
     // strip passes over, and a disc above the strip that blinks when asked.
-    private static (Window W, ScrollArea Area, SpriteRenderer Blinker) Strip(bool scratch)
+    private static (Window W, ScrollArea Area, SpriteRenderer Blinker) Strip(bool scratch, string renderer = "default")
     {
-        var w = new Window();
+        var w = new Window(renderer: renderer);
         w.Host.ShiftThroughScratch = scratch;
         w.AddCamera(background: new Color(0.95f, 0.92f, 0.8f));
         var back = new Texture2D(1280, 720, "backdrop");
@@ -325,12 +325,14 @@ public class KeptFrameTests
     }
 
     [SkippableTheory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_dragged_strip_is_shifted_in_the_kept_frame_and_shows_as_if_the_whole_frame_were_drawn(bool scratch, bool blinking)
+    [InlineData(false, false, "default")]
+    [InlineData(true, false, "opengl")]
+    [InlineData(false, true, "default")]
+    [InlineData(false, false, "opengl")]
+    [InlineData(false, true, "opengl")]
+    public void A_dragged_strip_is_shifted_in_the_kept_frame_and_shows_as_if_the_whole_frame_were_drawn(bool scratch, bool blinking, string renderer)
     {
-        var (w, area, blinker) = Strip(scratch);
+        var (w, area, blinker) = Strip(scratch, renderer);
         using var _ = w;
         WarmUp(w);
         var screen = 1280L * 720L;
@@ -370,11 +372,13 @@ public class KeptFrameTests
     // one white tinted apart), or is repainted while the finger holds the strip still: the shift
     // must not carry one part of the backdrop over another.
     [SkippableTheory]
-    [InlineData("tinted halves")]
-    [InlineData("repainted while held")]
-    public void A_dragged_strip_over_a_backdrop_that_is_not_plain_on_the_screen_shows_as_if_the_whole_frame_were_drawn(string under)
+    [InlineData("tinted halves", "default")]
+    [InlineData("repainted while held", "default")]
+    [InlineData("tinted halves", "opengl")]
+    [InlineData("repainted while held", "opengl")]
+    public void A_dragged_strip_over_a_backdrop_that_is_not_plain_on_the_screen_shows_as_if_the_whole_frame_were_drawn(string under, string renderer)
     {
-        var (w, area, _) = Strip(scratch: false);
+        var (w, area, _) = Strip(scratch: false, renderer);
         using var _w = w;
         if (under == "tinted halves")
         {

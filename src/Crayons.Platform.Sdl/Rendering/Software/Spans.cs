@@ -105,9 +105,9 @@ internal static unsafe class Spans
         {
             var p = pixels + (v >> 16) * stride + (u >> 16);
             uint fx = (uint)(u >> 8) & 255, fy = (uint)(v >> 8) & 255;
-            var top = Lerp(Expand(p[0]), Expand(p[1]), fx);
-            var bottom = Lerp(Expand(p[stride]), Expand(p[stride + 1]), fx);
-            into[i] = Pack(Lerp(top, bottom, fy));
+            var left = Lerp(Expand(p[0]), Expand(p[stride]), fy);
+            var right = Lerp(Expand(p[1]), Expand(p[stride + 1]), fy);
+            into[i] = Pack(Lerp(left, right, fx));
         }
     }
 
@@ -125,9 +125,9 @@ internal static unsafe class Spans
             var xb = (int)Math.Clamp(x0 + 1, 0, w - 1);
             var ra = pixels + Math.Clamp(y0, 0, h - 1) * stride;
             var rb = pixels + Math.Clamp(y0 + 1, 0, h - 1) * stride;
-            var top = Lerp(Expand(ra[xa]), Expand(ra[xb]), fx);
-            var bottom = Lerp(Expand(rb[xa]), Expand(rb[xb]), fx);
-            into[i] = Pack(Lerp(top, bottom, fy));
+            var left = Lerp(Expand(ra[xa]), Expand(rb[xa]), fy);
+            var right = Lerp(Expand(ra[xb]), Expand(rb[xb]), fy);
+            into[i] = Pack(Lerp(left, right, fx));
         }
     }
 
@@ -353,13 +353,14 @@ internal static unsafe class Spans
             var wxHi = Avx2.Shuffle(fx, SpreadHigh).AsInt16();
             var wyLo = Avx2.Shuffle(fy, SpreadLow).AsInt16();
             var wyHi = Avx2.Shuffle(fy, SpreadHigh).AsInt16();
-            var topLo = Lerp16(Avx2.UnpackLow(t00, zero).AsInt16(), Avx2.UnpackLow(t10, zero).AsInt16(), wxLo);
-            var topHi = Lerp16(Avx2.UnpackHigh(t00, zero).AsInt16(), Avx2.UnpackHigh(t10, zero).AsInt16(), wxHi);
-            var botLo = Lerp16(Avx2.UnpackLow(t01, zero).AsInt16(), Avx2.UnpackLow(t11, zero).AsInt16(), wxLo);
-            var botHi = Lerp16(Avx2.UnpackHigh(t01, zero).AsInt16(), Avx2.UnpackHigh(t11, zero).AsInt16(), wxHi);
+            // down each column first, then across, as every other path weighs them
+            var leftLo = Lerp16(Avx2.UnpackLow(t00, zero).AsInt16(), Avx2.UnpackLow(t01, zero).AsInt16(), wyLo);
+            var leftHi = Lerp16(Avx2.UnpackHigh(t00, zero).AsInt16(), Avx2.UnpackHigh(t01, zero).AsInt16(), wyHi);
+            var rightLo = Lerp16(Avx2.UnpackLow(t10, zero).AsInt16(), Avx2.UnpackLow(t11, zero).AsInt16(), wyLo);
+            var rightHi = Lerp16(Avx2.UnpackHigh(t10, zero).AsInt16(), Avx2.UnpackHigh(t11, zero).AsInt16(), wyHi);
             _u = Avx2.Add(_u, _du8);
             _v = Avx2.Add(_v, _dv8);
-            return Avx2.PackUnsignedSaturate(Lerp16(topLo, botLo, wyLo), Lerp16(topHi, botHi, wyHi));
+            return Avx2.PackUnsignedSaturate(Lerp16(leftLo, rightLo, wxLo), Lerp16(leftHi, rightHi, wxHi));
         }
     }
 
