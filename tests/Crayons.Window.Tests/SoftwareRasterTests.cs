@@ -241,6 +241,62 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         }
     }
 
+    // a page of sprites: discs with an opaque middle and soft clear rims, and one half-clear square
+    private static PixelBuffer SpritePage()
+    {
+        var page = new PixelBuffer(128, 64, border: 1);
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 128; x++)
+            {
+                var (cx, cy) = x < 64 ? (32, 32) : (96, 32);
+                var d = Math.Sqrt((x + 0.5 - cx) * (x + 0.5 - cx) + (y + 0.5 - cy) * (y + 0.5 - cy));
+                var a = x < 64 ? (int)Math.Clamp((30 - d) * 128, 0, 255) : 128;
+                page.Row(y)[x] = P(a * (x % 7) / 7, a * (y % 5) / 5, a / 2, a);
+            }
+        page.Update(new RectInt(0, 0, 128, 64));
+        return page;
+    }
+
+    // What later sprites hide is left out below them: the frame must have the bytes of every
+    // sprite drawn on its own, over sprites turned, scaled, tinted (opaque or not), unblended,
+    // clipped and masked.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Sprites_hidden_under_opaque_middles_leave_the_bytes_of_all_drawn_one_by_one(int threads)
+    {
+        using var page = SpritePage();
+        using var workers = new BandWorkers(threads);
+        var together = new DrawList(workers);
+        using var whole = Plain(320, 240, Background);
+        using var oneByOne = Plain(320, 240, Background);
+        var mask = new RowMask([new RectInt(0, 0, 200, 120), new RectInt(150, 100, 170, 140)], 320, 240);
+        var rnd = new Random(7);
+        for (var i = 0; i < 120; i++)
+        {
+            double cx = rnd.NextDouble() * 360 - 20, cy = rnd.NextDouble() * 280 - 20, r = 10 + rnd.NextDouble() * 50, turn = rnd.Next(3) == 0 ? rnd.NextDouble() * 6.3 : 0;
+            (double, double) Corner(double dx, double dy) => (cx + dx * Math.Cos(turn) - dy * Math.Sin(turn), cy + dx * Math.Sin(turn) + dy * Math.Cos(turn));
+            var corners = new[] { Corner(-r, -r), Corner(r, -r), Corner(r, r), Corner(-r, r) };
+            var square = rnd.Next(6) == 0;
+            SDL_FColor? tint = rnd.Next(4) switch
+            {
+                0 => new SDL_FColor { r = 0.5f, g = 0.9f, b = 0.2f, a = 1f },
+                1 => new SDL_FColor { r = 0.4f, g = 0.4f, b = 0.4f, a = 0.5f },
+                _ => null,
+            };
+            var quad = Quad(corners, square ? 0.5 : 0, 0, square ? 1 : 0.5, 1, tint, tint);
+            var blend = rnd.Next(10) > 0;
+            RectInt? clip = rnd.Next(5) == 0 ? new RectInt(rnd.Next(0, 200), rnd.Next(0, 150), 120, 90) : null;
+            var masked = rnd.Next(5) == 0 ? mask : null;
+            Add(together, page, whole, quad, OneDiagonal, blend, clip, masked);
+            var alone = new DrawList(workers);
+            Add(alone, page, oneByOne, quad, OneDiagonal, blend, clip, masked);
+            alone.Run(oneByOne);
+        }
+        together.Run(whole);
+        AssertSame(oneByOne, whole, "one by one", "together");
+    }
+
     // CRAYONS_RENDER_THREADS=1 gives the device workers of the caller's thread alone
     [Theory]
     [InlineData(1)]

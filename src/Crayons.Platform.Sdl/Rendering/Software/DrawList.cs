@@ -9,7 +9,7 @@ namespace Crayons.Platform.Sdl;
 /// drawn on several threads at once; each band takes every command in order, so what lands on a
 /// pixel lands in the order it was asked for.
 /// </summary>
-internal sealed unsafe class DrawList
+internal sealed unsafe partial class DrawList
 {
     private enum Kind : byte { Clear, Fill, Triangles }
 
@@ -23,6 +23,8 @@ internal sealed unsafe class DrawList
         public bool Blend;
         public int First, Count;
         public RowMask? Mask;
+        /// <summary>Whether its shapes may hide what lies below them: drawn without blending, or some blending an opaque middle.</summary>
+        public bool Hides;
     }
 
     private readonly List<Command> _commands = new();
@@ -72,7 +74,11 @@ internal sealed unsafe class DrawList
             // a sprite's quad, (a, b, c) and (a, c, d), is one shape: one run a row, not two
             if (i + 5 < indexCount && indices[i + 3] == a && indices[i + 4] == c && (uint)indices[i + 5] < (uint)vertexCount
                 && Triangle.TryMakeQuad(vertices[a], vertices[b], vertices[c], vertices[indices[i + 5]], texture.Width, texture.Height, SwapRedBlue, out t))
+            {
+                if (blend && (t.Tint == Triangle.TintKind.None || t.A == 256))
+                    t.Core = texture.OpaqueCore(Shown(texture, vertices[a], vertices[b], vertices[c], vertices[indices[i + 5]]));
                 i += 3;
+            }
             else if (!Triangle.TryMake(vertices[a], vertices[b], vertices[c], texture.Width, texture.Height, SwapRedBlue, out t)) continue;
             if (t.Bottom <= clip.Y || t.Top >= clip.Y + clip.Height) continue;
             if (_triangleCount == _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
@@ -81,7 +87,31 @@ internal sealed unsafe class DrawList
         if (_triangleCount == first) return;
         var index = _textures.Count;
         _textures.Add(texture);
-        _commands.Add(new Command { Kind = Kind.Triangles, Rect = clip, Texture = index, Blend = blend, First = first, Count = _triangleCount - first, Mask = mask });
+        _commands.Add(new Command
+        {
+            Kind = Kind.Triangles, Rect = clip, Texture = index, Blend = blend, First = first, Count = _triangleCount - first, Mask = mask,
+            Hides = !blend || Cored(first, _triangleCount),
+        });
+    }
+
+    private bool Cored(int first, int end)
+    {
+        for (var i = first; i < end; i++)
+            if (_triangles[i].Core is not null) return true;
+        return false;
+    }
+
+    // the texels a quad's corners span
+    private static RectInt Shown(PixelBuffer texture, in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, in SDL_Vertex s)
+    {
+        var u0 = Math.Min(Math.Min(p.tex_coord.x, q.tex_coord.x), Math.Min(r.tex_coord.x, s.tex_coord.x));
+        var u1 = Math.Max(Math.Max(p.tex_coord.x, q.tex_coord.x), Math.Max(r.tex_coord.x, s.tex_coord.x));
+        var v0 = Math.Min(Math.Min(p.tex_coord.y, q.tex_coord.y), Math.Min(r.tex_coord.y, s.tex_coord.y));
+        var v1 = Math.Max(Math.Max(p.tex_coord.y, q.tex_coord.y), Math.Max(r.tex_coord.y, s.tex_coord.y));
+        if (!float.IsFinite(u0 + u1 + v0 + v1)) return default;
+        int x0 = (int)Math.Clamp(MathF.Round(u0 * texture.Width), 0, texture.Width), x1 = (int)Math.Clamp(MathF.Round(u1 * texture.Width), 0, texture.Width);
+        int y0 = (int)Math.Clamp(MathF.Round(v0 * texture.Height), 0, texture.Height), y1 = (int)Math.Clamp(MathF.Round(v1 * texture.Height), 0, texture.Height);
+        return new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Draws everything asked for into the target and forgets it.</summary>
@@ -112,8 +142,16 @@ internal sealed unsafe class DrawList
         if (_scratch is null || _scratch.Length < width + 16) _scratch = new uint[width + 16];
         fixed (uint* scratch = _scratch)
         {
-            foreach (ref var c in CollectionsMarshal.AsSpan(_commands))
+            var commands = CollectionsMarshal.AsSpan(_commands);
+            for (var n = 0; n < commands.Length; n++)
             {
+                ref var c = ref commands[n];
+                if (c.Kind == Kind.Triangles && HiddenParts(commands, n, out var end))
+                {
+                    DrawVisible(target, commands, n, end, y0, y1, scratch);
+                    n = end - 1;
+                    continue;
+                }
                 switch (c.Kind)
                 {
                     case Kind.Clear:
@@ -163,7 +201,7 @@ internal sealed unsafe class DrawList
         }
     }
 
-    private static void Run(PixelBuffer target, PixelBuffer texture, ref Triangle t, bool blend, int y, int from, int to, uint* scratch)
+    internal static void Run(PixelBuffer target, PixelBuffer texture, ref Triangle t, bool blend, int y, int from, int to, uint* scratch)
     {
         var n = to - from;
         if (!t.TexelAt(from, y, out var u, out var v, out var du, out var dv)) return;

@@ -46,6 +46,8 @@ internal sealed unsafe class PixelBuffer : IDisposable
     /// <summary>After the pixels of <paramref name="changed"/> were written: the border beside them follows.</summary>
     public void Update(RectInt changed)
     {
+        _cores.Clear();
+        _updates++;
         if (Border == 0) return;
         int x0 = Math.Max(0, changed.X), x1 = Math.Min(Width, changed.X + changed.Width);
         int y0 = Math.Max(0, changed.Y), y1 = Math.Min(Height, changed.Y + changed.Height);
@@ -59,6 +61,61 @@ internal sealed unsafe class PixelBuffer : IDisposable
         var bytes = (long)Stride * 4;
         if (y0 == 0) Buffer.MemoryCopy(Row(0) - 1, Row(-1) - 1, bytes, bytes);
         if (y1 == Height) Buffer.MemoryCopy(Row(Height - 1) - 1, Row(Height) - 1, bytes, bytes);
+    }
+
+    private readonly Dictionary<RectInt, RectInt?> _cores = new();
+    private int _updates;
+
+    /// <summary>
+    /// A rectangle of texels round the middle of <paramref name="region"/> that are all opaque
+    /// (null where its middle is not, or where a large region's pixels change too often to be
+    /// worth looking at): what a sprite of that region hides for certain. Found once a version of
+    /// the pixels, on the thread that draws.
+    /// </summary>
+    public RectInt? OpaqueCore(RectInt region)
+    {
+        int x0 = Math.Max(0, region.X), y0 = Math.Max(0, region.Y);
+        int x1 = Math.Min(Width, region.X + region.Width), y1 = Math.Min(Height, region.Y + region.Height);
+        if (x1 - x0 < 4 || y1 - y0 < 4) return null;
+        if ((long)(x1 - x0) * (y1 - y0) > 512 * 512 && _updates > 8) return null;
+        region = new RectInt(x0, y0, x1 - x0, y1 - y0);
+        if (_cores.TryGetValue(region, out var known)) return known;
+        if (_cores.Count > 4096) _cores.Clear();
+        return _cores[region] = FindCore(region);
+    }
+
+    // the opaque run of each row through the middle column, then the band of rows round the
+    // middle row whose common run makes the largest rectangle
+    private RectInt? FindCore(RectInt region)
+    {
+        int rx0 = region.X, ry0 = region.Y, rx1 = region.X + region.Width, ry1 = region.Y + region.Height;
+        int cx = rx0 + region.Width / 2, cy = ry0 + region.Height / 2;
+        static bool Opaque(uint p) => p >> 24 == 255;
+        if (!Opaque(Row(cy)[cx])) return null;
+        int top = cy, bottom = cy;
+        for (var y = cy; y >= ry0 && Opaque(Row(y)[cx]); y--) top = y;
+        for (var y = cy; y < ry1 && Opaque(Row(y)[cx]); y++) bottom = y;
+        var left = new int[bottom - top + 1];
+        var right = new int[bottom - top + 1];
+        for (var y = top; y <= bottom; y++)
+        {
+            var row = Row(y);
+            int l = cx, r = cx;
+            while (l > rx0 && Opaque(row[l - 1])) l--;
+            while (r < rx1 - 1 && Opaque(row[r + 1])) r++;
+            (left[y - top], right[y - top]) = (l, r + 1);
+        }
+        RectInt? best = null;
+        long bestArea = 0;
+        int lo = left[cy - top], hi = right[cy - top];
+        for (var k = 0; cy - k >= top && cy + k <= bottom; k++)
+        {
+            lo = Math.Max(lo, Math.Max(left[cy - k - top], left[cy + k - top]));
+            hi = Math.Min(hi, Math.Min(right[cy - k - top], right[cy + k - top]));
+            var area = (long)(hi - lo) * (2 * k + 1);
+            if (area > bestArea) { bestArea = area; best = new RectInt(lo, cy - k, hi - lo, 2 * k + 1); }
+        }
+        return best is { Width: >= 2, Height: >= 2 } ? best : null;
     }
 
     public void Dispose()

@@ -70,7 +70,7 @@ internal static unsafe class Spans
     }
 
     // narrows [first, last) to the steps i where low <= p + i * dp <= top
-    private static void Inside(long p, long dp, long low, long top, ref long first, ref long last)
+    internal static void Inside(long p, long dp, long low, long top, ref long first, ref long last)
     {
         if (dp == 0)
         {

@@ -35,6 +35,8 @@ internal struct Triangle
     private float _r0, _rdx, _rdy, _g0, _gdx, _gdy, _b0, _bdx, _bdy, _a0, _adx, _ady;
     public TintKind Tint;
     public uint R, G, B, A;
+    /// <summary>Texels it certainly covers with alpha 255 where it blends: the opaque middle of what it shows (see <see cref="PixelBuffer.OpaqueCore"/>).</summary>
+    public RectInt? Core;
 
     public enum TintKind : byte { None, Constant, Varying }
 

@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+
+namespace Crayons.Platform.Sdl;
+
+// Overdraw: of a run of triangle commands, what later shapes hide for certain (drawn without
+// blending, or the opaque middle of their texture) is not drawn below them. A band first walks the
+// shapes from the last to the first, keeping for each of its rows the columns hidden so far, and
+// notes the pieces of each shape that are left; then it draws those pieces, first shape first.
+// A hidden pixel would have been covered whole by a texel of alpha 255, so the frame is the same
+// to the byte.
+internal sealed unsafe partial class DrawList
+{
+    // whether commands n.. (up to the next clear or fill) hide anything of what they draw over
+    private static bool HiddenParts(Span<Command> commands, int n, out int end)
+    {
+        var hides = false;
+        var shapes = 0;
+        end = n;
+        while (end < commands.Length && commands[end].Kind == Kind.Triangles)
+        {
+            hides |= commands[end].Hides && end > n;
+            shapes += commands[end].Count;
+            end++;
+        }
+        // a command's own later shapes may hide its earlier ones too
+        hides |= commands[n].Hides && commands[n].Count > 1;
+        return hides && shapes > 1;
+    }
+
+    private struct Piece
+    {
+        public int Command, Shape, Y, From, To;
+    }
+
+    // what one band keeps while it walks back: the hidden columns of each row and the pieces left
+    private sealed class Cover
+    {
+        public readonly int[][] Runs = new int[BandRows][];
+        public readonly int[] Count = new int[BandRows];
+        public Piece[] Pieces = new Piece[1024];
+        public int PieceCount;
+
+        public Cover()
+        {
+            for (var i = 0; i < BandRows; i++) Runs[i] = new int[16];
+        }
+
+        public void Reset()
+        {
+            Array.Clear(Count);
+            PieceCount = 0;
+        }
+
+        // hides columns [a, b) of the row: joined with the runs it meets or touches
+        public void Hide(int row, int a, int b)
+        {
+            var runs = Runs[row];
+            var n = Count[row];
+            var i = 0;
+            while (i < n && runs[2 * i + 1] < a) i++;
+            var j = i;
+            while (j < n && runs[2 * j] <= b)
+            {
+                a = Math.Min(a, runs[2 * j]);
+                b = Math.Max(b, runs[2 * j + 1]);
+                j++;
+            }
+            var count = n - (j - i) + 1;
+            if (runs.Length < 2 * count) Runs[row] = runs = Grow(runs, 2 * count);
+            Array.Copy(runs, 2 * j, runs, 2 * (i + 1), 2 * (n - j));
+            runs[2 * i] = a;
+            runs[2 * i + 1] = b;
+            Count[row] = count;
+        }
+
+        private static int[] Grow(int[] runs, int at)
+        {
+            var grown = new int[Math.Max(at, runs.Length * 2)];
+            runs.CopyTo(grown, 0);
+            return grown;
+        }
+
+        // notes the parts of [a, b) of the row that are not hidden
+        public void Leave(int command, int shape, int row, int y, int a, int b)
+        {
+            var runs = Runs[row];
+            var n = Count[row];
+            for (var k = 0; k < n && a < b; k++)
+            {
+                int s = runs[2 * k], e = runs[2 * k + 1];
+                if (e <= a) continue;
+                if (s >= b) break;
+                if (s > a) Add(command, shape, y, a, s);
+                a = Math.Max(a, e);
+            }
+            if (a < b) Add(command, shape, y, a, b);
+        }
+
+        private void Add(int command, int shape, int y, int a, int b)
+        {
+            if (PieceCount == Pieces.Length) Array.Resize(ref Pieces, Pieces.Length * 2);
+            Pieces[PieceCount++] = new Piece { Command = command, Shape = shape, Y = y, From = a, To = b };
+        }
+    }
+
+    [ThreadStatic] private static Cover? _cover;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DrawVisible(PixelBuffer target, Span<Command> commands, int first, int end, int y0, int y1, uint* scratch)
+    {
+        var cover = _cover ??= new Cover();
+        cover.Reset();
+        for (var ci = end - 1; ci >= first; ci--)
+        {
+            ref var c = ref commands[ci];
+            int cx0 = Math.Max(0, c.Rect.X), cx1 = Math.Min(target.Width, c.Rect.X + c.Rect.Width);
+            int cy0 = Math.Max(y0, c.Rect.Y), cy1 = Math.Min(y1, c.Rect.Y + c.Rect.Height);
+            if (cx1 <= cx0 || cy1 <= cy0) continue;
+            var mask = c.Mask;
+            for (var i = c.First + c.Count - 1; i >= c.First; i--)
+            {
+                ref var t = ref _triangles[i];
+                var hides = !c.Blend || t.Core is not null;
+                int ty0 = Math.Max(t.Top, cy0), ty1 = Math.Min(t.Bottom, cy1);
+                for (var y = ty0; y < ty1; y++)
+                {
+                    t.Span(y, out var from, out var to);
+                    from = Math.Max(from, cx0);
+                    to = Math.Min(to, cx1);
+                    if (to <= from) continue;
+                    if (mask is null) { Walk(cover, ref c, ci, i, ref t, hides, y, y - y0, from, to); continue; }
+                    var runs = mask.Row(y);
+                    for (var k = 0; k < runs.Length; k += 2)
+                    {
+                        int a = Math.Max(from, runs[k]), b = Math.Min(to, runs[k + 1]);
+                        if (a < b) Walk(cover, ref c, ci, i, ref t, hides, y, y - y0, a, b);
+                    }
+                }
+            }
+        }
+        for (var k = cover.PieceCount - 1; k >= 0; k--)
+        {
+            ref var p = ref cover.Pieces[k];
+            ref var c = ref commands[p.Command];
+            Run(target, _textures[c.Texture], ref _triangles[p.Shape], c.Blend, p.Y, p.From, p.To, scratch);
+        }
+    }
+
+    // one piece of a shape on a row, walking back: what of it is not hidden is left to draw, and
+    // what it hides is hidden from the shapes before it
+    private static void Walk(Cover cover, ref Command c, int command, int shape, ref Triangle t, bool hides, int y, int row, int a, int b)
+    {
+        cover.Leave(command, shape, row, y, a, b);
+        if (!hides) return;
+        if (!c.Blend) { cover.Hide(row, a, b); return; }
+        // the columns whose four texels lie in the opaque middle, found from the texel position
+        // exactly as the pixels are filtered
+        if (t.Core is not RectInt core || !t.TexelAt(0, y, out var u, out var v, out var du, out var dv)) return;
+        long first = a, last = b;
+        Spans.Inside(u, du, (long)core.X << 16, ((long)(core.X + core.Width - 1) << 16) - 1, ref first, ref last);
+        Spans.Inside(v, dv, (long)core.Y << 16, ((long)(core.Y + core.Height - 1) << 16) - 1, ref first, ref last);
+        if (first < last) cover.Hide(row, (int)first, (int)last);
+    }
+}
