@@ -52,6 +52,7 @@ internal sealed unsafe partial class DrawList
         }
 
         // hides columns [a, b) of the row: joined with the runs it meets or touches
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Hide(int row, int a, int b)
         {
             var runs = Runs[row];
@@ -81,6 +82,7 @@ internal sealed unsafe partial class DrawList
         }
 
         // notes the parts of [a, b) of the row that are not hidden
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Leave(int command, int shape, int row, int y, int a, int b)
         {
             var runs = Runs[row];
@@ -148,6 +150,7 @@ internal sealed unsafe partial class DrawList
 
     // one piece of a shape on a row, walking back: what of it is not hidden is left to draw, and
     // what it hides is hidden from the shapes before it
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Walk(Cover cover, ref Command c, int command, int shape, ref Triangle t, bool hides, int y, int row, int a, int b)
     {
         cover.Leave(command, shape, row, y, a, b);

@@ -173,6 +173,7 @@ internal sealed unsafe partial class DrawList
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DrawTriangles(PixelBuffer target, ref Command c, int y0, int y1, uint* scratch)
     {
         int cx0 = Math.Max(0, c.Rect.X), cx1 = Math.Min(target.Width, c.Rect.X + c.Rect.Width);
@@ -201,6 +202,7 @@ internal sealed unsafe partial class DrawList
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void Run(PixelBuffer target, PixelBuffer texture, ref Triangle t, bool blend, int y, int from, int to, uint* scratch)
     {
         var n = to - from;

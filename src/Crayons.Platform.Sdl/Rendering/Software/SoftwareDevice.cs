@@ -47,6 +47,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     public static SoftwareDevice? TryCreate(SDL_Window* window, out string why)
     {
         var device = new SoftwareDevice(window, DefaultThreads());
+        new Thread(WarmUp) { IsBackground = true, Name = "raster warm-up", Priority = ThreadPriority.BelowNormal }.Start();
         if (!device.EnsureSurface(out why))
         {
             device.Dispose();
@@ -56,6 +57,46 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     }
 
     public string Name { get; }
+
+    // The drawing code is compiled on first use, fully optimised: a small frame drawn on a thread
+    // of its own while the game starts compiles it there, not in the first frame of a canvas.
+    private static void WarmUp()
+    {
+        try
+        {
+            using var workers = new BandWorkers(1);
+            var list = new DrawList(workers);
+            using var texture = new PixelBuffer(64, 64, border: 1);
+            for (var i = 0; i < 64 * 64; i++) texture.Pixels[i % 64 + i / 64 * texture.Stride] = (uint)(i * 2654435761u) | (i % 3 == 0 ? 0xFF000000u : 0);
+            texture.Update(new RectInt(0, 0, 64, 64));
+            using var target = new PixelBuffer(256, 64);
+            var white = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
+            var tint = new SDL_FColor { r = 0.5f, g = 0.8f, b = 0.3f, a = 0.9f };
+            SDL_Vertex V(float x, float y, float u, float v, SDL_FColor c) =>
+                new() { position = new SDL_FPoint { x = x, y = y }, tex_coord = new SDL_FPoint { x = u, y = v }, color = c };
+            var quads = new[]
+            {
+                V(0, 0, 0, 0, white), V(200, 0, 1, 0, white), V(200, 60, 1, 1, white), V(0, 60, 0, 1, white),
+                V(10, 5, 0, 0, white), V(60, 20, 1, 0, white), V(45, 70, 1, 1, white), V(-5, 55, 0, 1, white),
+                V(100, 3, 0, 0, tint), V(140, 3, 1, 0, tint), V(140, 40, 1, 1, tint), V(100, 40, 0, 1, tint),
+            };
+            int[] indices = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 8, 9, 10, 8, 10, 11];
+            var mask = new RowMask([new RectInt(0, 0, 100, 30), new RectInt(50, 20, 150, 30)], 256, 64);
+            fixed (SDL_Vertex* v = quads)
+            fixed (int* i = indices)
+            {
+                list.Clear(0xFF808080u);
+                list.Triangles(texture, false, new RectInt(0, 0, 256, 64), null, v, 12, i, 18);
+                list.Triangles(texture, true, new RectInt(0, 0, 256, 64), null, v, 12, i, 18);
+                list.Triangles(texture, true, new RectInt(3, 2, 7, 50), mask, v, 12, i, 18);
+                list.Run(target);
+            }
+        }
+        catch (Exception)
+        {
+            // only a head start: the first frame compiles whatever this did not
+        }
+    }
 
     // The window's surface, made again when the window's size has changed; what it holds after
     // that is not the last frame, and the drawer draws the next one whole as the size differs.
@@ -134,12 +175,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
             var into = t.Row(y) + x0;
             var n = x1 - x0;
             if (!_swapRedBlue) Buffer.MemoryCopy(from, into, (long)n * 4, (long)n * 4);
-            else
-                for (var i = 0; i < n; i++)
-                {
-                    var p = from[i];
-                    into[i] = (p & 0xFF00FF00u) | ((p & 0xFFu) << 16) | ((p >> 16) & 0xFFu);
-                }
+            else Spans.SwapRedBlue(from, into, n);
         }
         t.Update(new RectInt(x0, y0, x1 - x0, y1 - y0));
     }

@@ -153,6 +153,7 @@ internal static unsafe class Spans
         Fill(ref g, into, count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill<T>(ref T source, uint* into, int count) where T : struct, IGroups
     {
         for (var i = 0; i < count; i += 8) Avx.Store((byte*)(into + i), source.Next(count - i));
@@ -189,6 +190,7 @@ internal static unsafe class Spans
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Write<T>(ref T source, uint* target, int count, bool blend) where T : struct, IGroups
     {
         var opaque = Vector256.Create(0xFF000000u);
@@ -228,6 +230,7 @@ internal static unsafe class Spans
     }
 
     // the texture's rows v >> 16 and the next weighed by v's fraction, columns x0 to x1, into `into`
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WeighRows(PixelBuffer texture, int v, int x0, int x1, uint* into)
     {
         var top = (int*)texture.Row(v >> 16) + x0;
@@ -385,6 +388,7 @@ internal static unsafe class Spans
         11, 0x80, 11, 0x80, 11, 0x80, 11, 0x80, 15, 0x80, 15, 0x80, 15, 0x80, 15, 0x80);
 
     /// <summary>Every pixel times one tint, its channels in 0..256 (256 leaves a channel as it is).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Tint(uint* pixels, int count, uint r, uint g, uint b, uint a)
     {
         for (var i = 0; i < count; i++)
@@ -402,6 +406,7 @@ internal static unsafe class Spans
     /// Every pixel times a tint that changes along the row: at column x (the run starting at
     /// <paramref name="x0"/>) each channel is its value at column 0 plus x steps, in 0..256.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Tint(uint* pixels, int count, int x0, float r, float g, float b, float a, float dr, float dg, float db, float da)
     {
         for (var i = 0; i < count; i++)
@@ -467,6 +472,23 @@ internal static unsafe class Spans
         lo = Avx2.ShiftRightLogical(Avx2.Add(lo, Avx2.ShiftRightLogical(lo, 8)), 8);
         hi = Avx2.ShiftRightLogical(Avx2.Add(hi, Avx2.ShiftRightLogical(hi, 8)), 8);
         return Avx2.AddSaturate(Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()), s);
+    }
+
+    /// <summary>Pixels copied with their first and third bytes traded (red and blue).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void SwapRedBlue(uint* from, uint* into, int count)
+    {
+        var i = 0;
+        if (Avx2.IsSupported)
+        {
+            var order = Vector256.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15, 2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            for (; i + 8 <= count; i += 8) Avx.Store((byte*)(into + i), Avx2.Shuffle(Avx.LoadVector256((byte*)(from + i)), order));
+        }
+        for (; i < count; i++)
+        {
+            var p = from[i];
+            into[i] = (p & 0xFF00FF00u) | ((p & 0xFFu) << 16) | ((p >> 16) & 0xFFu);
+        }
     }
 
     internal static void Copy(uint* source, uint* target, int count) =>

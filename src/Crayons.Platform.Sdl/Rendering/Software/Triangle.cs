@@ -151,6 +151,7 @@ internal struct Triangle
     private static uint Channel(float c) => c <= 0f ? 0u : c >= 1f ? 256u : (uint)(c * 256f + 0.5f);
 
     /// <summary>The columns of row <paramref name="y"/> whose centres it covers, [from, to).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public readonly void Span(int y, out int from, out int to)
     {
         var yc = y + 0.5;
@@ -177,6 +178,7 @@ internal struct Triangle
     /// point; false when out of reach of the fixed point. The position is the row's at its first
     /// column plus x steps, so a pixel gets the same whichever run it is drawn in.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public readonly bool TexelAt(int x, int y, out long u, out long v, out long du, out long dv)
     {
         var py = y + 0.5;
