@@ -60,6 +60,28 @@ internal unsafe interface IGraphicsDevice : IDisposable
     Color32[] ReadPixels(out int width, out int height);
 }
 
+/// <summary>What the devices that draw straight to a window share.</summary>
+internal static unsafe class WindowOutput
+{
+    /// <summary>The window's size in pixels; false while it has none.</summary>
+    public static bool Size(SDL_Window* window, out int width, out int height)
+    {
+        int w, h;
+        var ok = SDL_GetWindowSizeInPixels(window, &w, &h);
+        width = w;
+        height = h;
+        return ok && w > 0 && h > 0;
+    }
+
+    /// <summary>The part of <paramref name="r"/> on a screen whose corner is at the origin.</summary>
+    public static RectInt Inside(RectInt r, RectInt screen)
+    {
+        var x0 = Math.Max(r.X, screen.X); var y0 = Math.Max(r.Y, screen.Y);
+        var x1 = Math.Min(r.X + r.Width, screen.Width); var y1 = Math.Min(r.Y + r.Height, screen.Height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
 /// <summary>One draw of a frame's pass: a texture (its handle), whether it blends, and its run of the pass's indices.</summary>
 internal readonly record struct DrawBatch(nint Texture, bool Blend, int FirstIndex, int IndexCount);
 

@@ -118,26 +118,12 @@ internal sealed unsafe partial class DrawList
             int cx0 = Math.Max(0, c.Rect.X), cx1 = Math.Min(target.Width, c.Rect.X + c.Rect.Width);
             int cy0 = Math.Max(y0, c.Rect.Y), cy1 = Math.Min(y1, c.Rect.Y + c.Rect.Height);
             if (cx1 <= cx0 || cy1 <= cy0) continue;
-            var mask = c.Mask;
+            var walk = new Walking { Cover = cover, Blend = c.Blend, Command = ci, Top = y0, Triangles = _triangles };
             for (var i = c.First + c.Count - 1; i >= c.First; i--)
             {
-                ref var t = ref _triangles[i];
-                var hides = !c.Blend || t.Core is not null;
-                int ty0 = Math.Max(t.Top, cy0), ty1 = Math.Min(t.Bottom, cy1);
-                for (var y = ty0; y < ty1; y++)
-                {
-                    t.Span(y, out var from, out var to);
-                    from = Math.Max(from, cx0);
-                    to = Math.Min(to, cx1);
-                    if (to <= from) continue;
-                    if (mask is null) { Walk(cover, ref c, ci, i, ref t, hides, y, y - y0, from, to); continue; }
-                    var runs = mask.Row(y);
-                    for (var k = 0; k < runs.Length; k += 2)
-                    {
-                        int a = Math.Max(from, runs[k]), b = Math.Min(to, runs[k + 1]);
-                        if (a < b) Walk(cover, ref c, ci, i, ref t, hides, y, y - y0, a, b);
-                    }
-                }
+                walk.Shape = i;
+                walk.Hides = !c.Blend || _triangles[i].Core is not null;
+                EachRun(ref _triangles[i], c.Mask, cx0, cx1, cy0, cy1, ref walk);
             }
         }
         for (var k = cover.PieceCount - 1; k >= 0; k--)
@@ -148,14 +134,24 @@ internal sealed unsafe partial class DrawList
         }
     }
 
+    private struct Walking : IRuns
+    {
+        public Cover Cover;
+        public bool Blend, Hides;
+        public int Command, Shape, Top;
+        public Triangle[] Triangles;
+
+        public void Take(int y, int from, int to) => Walk(Cover, Blend, Command, Shape, ref Triangles[Shape], Hides, y, y - Top, from, to);
+    }
+
     // one piece of a shape on a row, walking back: what of it is not hidden is left to draw, and
     // what it hides is hidden from the shapes before it
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Walk(Cover cover, ref Command c, int command, int shape, ref Triangle t, bool hides, int y, int row, int a, int b)
+    private static void Walk(Cover cover, bool blend, int command, int shape, ref Triangle t, bool hides, int y, int row, int a, int b)
     {
         cover.Leave(command, shape, row, y, a, b);
         if (!hides) return;
-        if (!c.Blend) { cover.Hide(row, a, b); return; }
+        if (!blend) { cover.Hide(row, a, b); return; }
         // the columns whose four texels lie in the opaque middle, found from the texel position
         // exactly as the pixels are filtered
         if (t.Core is not RectInt core || !t.TexelAt(0, y, out var u, out var v, out var du, out var dv)) return;

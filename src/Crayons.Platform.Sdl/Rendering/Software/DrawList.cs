@@ -179,27 +179,49 @@ internal sealed unsafe partial class DrawList
         int cx0 = Math.Max(0, c.Rect.X), cx1 = Math.Min(target.Width, c.Rect.X + c.Rect.Width);
         int cy0 = Math.Max(y0, c.Rect.Y), cy1 = Math.Min(y1, c.Rect.Y + c.Rect.Height);
         if (cx1 <= cx0 || cy1 <= cy0) return;
-        var texture = _textures[c.Texture];
-        var mask = c.Mask;
+        var draw = new Drawing { Target = target, Texture = _textures[c.Texture], Blend = c.Blend, Scratch = scratch, Triangles = _triangles };
         for (var i = c.First; i < c.First + c.Count; i++)
         {
-            ref var t = ref _triangles[i];
-            int ty0 = Math.Max(t.Top, cy0), ty1 = Math.Min(t.Bottom, cy1);
-            for (var y = ty0; y < ty1; y++)
+            draw.Shape = i;
+            EachRun(ref _triangles[i], c.Mask, cx0, cx1, cy0, cy1, ref draw);
+        }
+    }
+
+    private interface IRuns
+    {
+        void Take(int y, int from, int to);
+    }
+
+    // the runs of a shape's rows inside the clip and the mask
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void EachRun<T>(ref Triangle t, RowMask? mask, int cx0, int cx1, int cy0, int cy1, ref T runs) where T : struct, IRuns
+    {
+        int ty0 = Math.Max(t.Top, cy0), ty1 = Math.Min(t.Bottom, cy1);
+        for (var y = ty0; y < ty1; y++)
+        {
+            t.Span(y, out var from, out var to);
+            from = Math.Max(from, cx0);
+            to = Math.Min(to, cx1);
+            if (to <= from) continue;
+            if (mask is null) { runs.Take(y, from, to); continue; }
+            var open = mask.Row(y);
+            for (var k = 0; k < open.Length; k += 2)
             {
-                t.Span(y, out var from, out var to);
-                from = Math.Max(from, cx0);
-                to = Math.Min(to, cx1);
-                if (to <= from) continue;
-                if (mask is null) { Run(target, texture, ref t, c.Blend, y, from, to, scratch); continue; }
-                var runs = mask.Row(y);
-                for (var k = 0; k < runs.Length; k += 2)
-                {
-                    int a = Math.Max(from, runs[k]), b = Math.Min(to, runs[k + 1]);
-                    if (a < b) Run(target, texture, ref t, c.Blend, y, a, b, scratch);
-                }
+                int a = Math.Max(from, open[k]), b = Math.Min(to, open[k + 1]);
+                if (a < b) runs.Take(y, a, b);
             }
         }
+    }
+
+    private struct Drawing : IRuns
+    {
+        public PixelBuffer Target, Texture;
+        public bool Blend;
+        public uint* Scratch;
+        public Triangle[] Triangles;
+        public int Shape;
+
+        public void Take(int y, int from, int to) => Run(Target, Texture, ref Triangles[Shape], Blend, y, from, to, Scratch);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]

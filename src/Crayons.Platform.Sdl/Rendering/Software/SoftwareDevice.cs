@@ -258,7 +258,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         _copies.Clear();
         foreach (var r in parts)
         {
-            var c = Inside(r, screen);
+            var c = WindowOutput.Inside(r, screen);
             if (c.Width > 0 && c.Height > 0) _copies.Add(c);
         }
         if (_copies.Count == 0) return;
@@ -285,12 +285,6 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         return ShownPixels.Read(_window, w, h);
     }
 
-    private static RectInt Inside(RectInt r, RectInt screen)
-    {
-        var x0 = Math.Max(r.X, screen.X); var y0 = Math.Max(r.Y, screen.Y);
-        var x1 = Math.Min(r.X + r.Width, screen.Width); var y1 = Math.Min(r.Y + r.Height, screen.Height);
-        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
 
     public bool BeginMask(IReadOnlyList<RectInt> rects, Color color)
     {
@@ -323,14 +317,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         return true;
     }
 
-    public bool OutputSize(out int width, out int height)
-    {
-        int w, h;
-        var ok = SDL_GetWindowSizeInPixels(_window, &w, &h);
-        width = w;
-        height = h;
-        return ok && w > 0 && h > 0;
-    }
+    public bool OutputSize(out int width, out int height) => WindowOutput.Size(_window, out width, out height);
 
     public Color32[] ReadPixels(out int width, out int height)
     {
