@@ -391,7 +391,23 @@ internal static unsafe class Spans
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Tint(uint* pixels, int count, uint r, uint g, uint b, uint a)
     {
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        if (Avx2.IsSupported)
+        {
+            // (c * t + 128) >> 8 in 16-bit lanes, the tint's four channels repeated for each pixel
+            var t = Vector256.Create((short)r, (short)g, (short)b, (short)a, (short)r, (short)g, (short)b, (short)a,
+                (short)r, (short)g, (short)b, (short)a, (short)r, (short)g, (short)b, (short)a).AsUInt16();
+            var half = Vector256.Create((ushort)128);
+            var zero = Vector256<byte>.Zero;
+            for (; i + 8 <= count; i += 8)
+            {
+                var p = Avx.LoadVector256((byte*)(pixels + i));
+                var lo = Avx2.ShiftRightLogical(Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackLow(p, zero).AsUInt16(), t), half), 8);
+                var hi = Avx2.ShiftRightLogical(Avx2.Add(Avx2.MultiplyLow(Avx2.UnpackHigh(p, zero).AsUInt16(), t), half), 8);
+                Avx.Store((byte*)(pixels + i), Avx2.PackUnsignedSaturate(lo.AsInt16(), hi.AsInt16()));
+            }
+        }
+        for (; i < count; i++)
         {
             var p = pixels[i];
             if (p == 0) continue;
