@@ -40,11 +40,10 @@ internal struct Triangle
 
     public enum TintKind : byte { None, Constant, Varying }
 
-    /// <summary>The triangle of three vertices on a texture of the given size; false when it covers no area.</summary>
-    public static bool TryMake(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, int texW, int texH, out Triangle t) =>
-        TryMake(p, q, r, texW, texH, false, out t);
-
-    /// <summary>As above; <paramref name="swapRedBlue"/> where the texels keep blue first, the tint's red and blue trade places.</summary>
+    /// <summary>
+    /// The triangle of three vertices on a texture of the given size; false when it covers no area.
+    /// Where the texels keep blue first (<paramref name="swapRedBlue"/>) the tint's red and blue trade places.
+    /// </summary>
     public static bool TryMake(in SDL_Vertex p, in SDL_Vertex q, in SDL_Vertex r, int texW, int texH, bool swapRedBlue, out Triangle t)
     {
         t = default;
