@@ -7,7 +7,8 @@ namespace Crayons.Platform.Sdl;
 /// <summary>
 /// The pixel work of the software device, one run of a row at a time: texels filtered into a
 /// scratch row, tinted, then blended (premultiplied: one, one minus source alpha) or copied into
-/// the target. Four channels are worked at once as 16-bit lanes of one 64-bit word.
+/// the target, or filtered straight into it where there is no tint. Eight pixels at a time in AVX2
+/// where it can; elsewhere four channels at once as 16-bit lanes of one 64-bit word.
 /// </summary>
 internal static unsafe class Spans
 {
@@ -48,18 +49,16 @@ internal static unsafe class Spans
             new Span<uint>(into, count).Fill(texture.Pixels[0]);
             return;
         }
-        // four texels a pixel may be read unclamped where they lie in the texture or its border;
-        // the position moves along a line, so the run is inside when both its ends are, and
-        // otherwise the pixels that are come in one run, with clamped ones before and after
-        var b = texture.Border;
-        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
-        long uLow = -(long)b << 16, uTop = ((long)(w - 1 + b) << 16) - 1;
-        long vLow = -(long)b << 16, vTop = ((long)(h - 1 + b) << 16) - 1;
-        if (Math.Min(u, uEnd) >= uLow && Math.Max(u, uEnd) <= uTop && Math.Min(v, vEnd) >= vLow && Math.Max(v, vEnd) <= vTop)
+        // the run is inside when both its ends are; otherwise the pixels that are come in one
+        // run, with clamped ones before and after
+        if (InReach(texture, count, u, v, du, dv))
         {
             SampleInside(texture, into, count, u, v, du, dv);
             return;
         }
+        var b = texture.Border;
+        long uLow = -(long)b << 16, uTop = ((long)(w - 1 + b) << 16) - 1;
+        long vLow = -(long)b << 16, vTop = ((long)(h - 1 + b) << 16) - 1;
         long first = 0, last = count;
         Inside(u, du, uLow, uTop, ref first, ref last);
         Inside(v, dv, vLow, vTop, ref first, ref last);
@@ -67,6 +66,28 @@ internal static unsafe class Spans
         if (first > 0) SampleClamped(texture, into, (int)first, u, v, du, dv);
         SampleInside(texture, into + first, (int)(last - first), u + du * first, v + dv * first, du, dv);
         if (last < count) SampleClamped(texture, into + last, (int)(count - last), u + du * last, v + dv * last, du, dv);
+    }
+
+    // Whether all four texels of every pixel of the run lie in the texture or its border, where
+    // they are read unclamped: the position moves along a line, so when both ends of the run do.
+    private static bool InReach(PixelBuffer texture, int count, long u, long v, long du, long dv)
+    {
+        var b = texture.Border;
+        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
+        long uLow = -(long)b << 16, uTop = ((long)(texture.Width - 1 + b) << 16) - 1;
+        long vLow = -(long)b << 16, vTop = ((long)(texture.Height - 1 + b) << 16) - 1;
+        return Math.Min(u, uEnd) >= uLow && Math.Max(u, uEnd) <= uTop && Math.Min(v, vEnd) >= vLow && Math.Max(v, vEnd) <= vTop;
+    }
+
+    // whether the eight-pixel groups take the run: positions, steps and texel offsets in 32 bits
+    private static bool Vectors(PixelBuffer texture, int count, long u, long v, long du, long dv)
+    {
+        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
+        return Avx2.IsSupported && count >= 4
+            && Math.Max(u, uEnd) < int.MaxValue && Math.Min(u, uEnd) > int.MinValue
+            && Math.Max(v, vEnd) < int.MaxValue && Math.Min(v, vEnd) > int.MinValue
+            && Math.Abs(du) < 1 << 27 && Math.Abs(dv) < 1 << 27
+            && (long)(texture.Height + 2 * texture.Border) * texture.Stride < int.MaxValue;
     }
 
     // narrows [first, last) to the steps i where low <= p + i * dp <= top
@@ -92,13 +113,10 @@ internal static unsafe class Spans
     {
         var stride = texture.Stride;
         var pixels = texture.Pixels;
-        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
-        var b = texture.Border;
-        if (Avx2.IsSupported && count >= 4 && Math.Max(u, uEnd) < int.MaxValue && Math.Min(u, uEnd) > int.MinValue
-            && Math.Max(v, vEnd) < int.MaxValue && Math.Min(v, vEnd) > int.MinValue
-            && Math.Abs(du) < 1 << 27 && Math.Abs(dv) < 1 << 27 && (long)(texture.Height + 2 * b) * stride < int.MaxValue)
+        if (Vectors(texture, count, u, v, du, dv))
         {
-            SampleInside8(texture, into, count, (int)u, (int)v, (int)du, (int)dv);
+            var sink = new IntoScratch { Into = into };
+            Groups(texture, count, (int)u, (int)v, (int)du, (int)dv, ref sink);
             return;
         }
         for (var i = 0; i < count; i++, u += du, v += dv)
@@ -137,7 +155,7 @@ internal static unsafe class Spans
     // column, and each pixel gathers two texels of that. The last group of fewer than eight reads
     // only its own pixels' texels (masked gathers) and writes all eight: the scratch row has room.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SampleInside8(PixelBuffer texture, uint* into, int count, int u, int v, int du, int dv)
+    private static void Groups<TSink>(PixelBuffer texture, int count, int u, int v, int du, int dv, ref TSink sink) where TSink : struct, ISink
     {
         if (dv == 0 && AlongRow(texture, count, u, du, out var x0, out var x1))
         {
@@ -145,18 +163,30 @@ internal static unsafe class Spans
             {
                 WeighRows(texture, v, x0, x1, columns);
                 var row = new Row8(columns, x0, u, du);
-                Fill(ref row, into, count);
+                sink.Take(ref row, count);
             }
             return;
         }
         var g = new Gather8(texture.Pixels, texture.Stride, u, v, du, dv);
-        Fill(ref g, into, count);
+        sink.Take(ref g, count);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fill<T>(ref T source, uint* into, int count) where T : struct, IGroups
+    // where the groups of eight go: the scratch row, or the target
+    private interface ISink
     {
-        for (var i = 0; i < count; i += 8) Avx.Store((byte*)(into + i), source.Next(count - i));
+        void Take<T>(ref T source, int count) where T : struct, IGroups;
+    }
+
+    // into the scratch row, all eight of the last group too
+    private struct IntoScratch : ISink
+    {
+        public uint* Into;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public readonly void Take<T>(ref T source, int count) where T : struct, IGroups
+        {
+            for (var i = 0; i < count; i += 8) Avx.Store((byte*)(Into + i), source.Next(count - i));
+        }
     }
 
     /// <summary>
@@ -167,47 +197,39 @@ internal static unsafe class Spans
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TrySampleInto(PixelBuffer texture, uint* target, int count, long u, long v, long du, long dv, bool blend)
     {
-        if (!Avx2.IsSupported || count < 8 || texture.Width == 1 && texture.Height == 1) return false;
-        var b = texture.Border;
-        long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
-        long uLow = -(long)b << 16, uTop = ((long)(texture.Width - 1 + b) << 16) - 1;
-        long vLow = -(long)b << 16, vTop = ((long)(texture.Height - 1 + b) << 16) - 1;
-        if (Math.Min(u, uEnd) < uLow || Math.Max(u, uEnd) > uTop || Math.Min(v, vEnd) < vLow || Math.Max(v, vEnd) > vTop
-            || Math.Abs(du) >= 1 << 27 || Math.Abs(dv) >= 1 << 27 || (long)(texture.Height + 2 * b) * texture.Stride >= int.MaxValue)
+        if (count < 8 || texture.Width == 1 && texture.Height == 1
+            || !InReach(texture, count, u, v, du, dv) || !Vectors(texture, count, u, v, du, dv))
             return false;
-        if (dv == 0 && AlongRow(texture, count, (int)u, (int)du, out var x0, out var x1))
-        {
-            fixed (uint* columns = Columns(x1 - x0 + 1))
-            {
-                WeighRows(texture, (int)v, x0, x1, columns);
-                var row = new Row8(columns, x0, (int)u, (int)du);
-                Write(ref row, target, count, blend);
-            }
-            return true;
-        }
-        var g = new Gather8(texture.Pixels, texture.Stride, (int)u, (int)v, (int)du, (int)dv);
-        Write(ref g, target, count, blend);
+        var sink = new IntoTarget { Target = target, Blend = blend };
+        Groups(texture, count, (int)u, (int)v, (int)du, (int)dv, ref sink);
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Write<T>(ref T source, uint* target, int count, bool blend) where T : struct, IGroups
+    // into the target, copied or blended, the last group only where the run reaches
+    private struct IntoTarget : ISink
     {
-        var opaque = Vector256.Create(0xFF000000u);
-        var i = 0;
-        for (; i + 8 <= count; i += 8)
+        public uint* Target;
+        public bool Blend;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public readonly void Take<T>(ref T source, int count) where T : struct, IGroups
         {
-            var s = source.Next(8).AsUInt32();
-            if (!blend || Avx.TestC(s, opaque)) { Avx.Store(target + i, s); continue; }
-            if (Avx.TestZ(s, s)) continue;
-            Avx.Store((byte*)(target + i), Over(s.AsByte(), Avx.LoadVector256((byte*)(target + i))));
-        }
-        if (i < count)
-        {
-            var s = source.Next(count - i);
-            var live = Avx2.CompareGreaterThan(Vector256.Create(count - i), Gather8.Step);
-            if (blend) s = Over(s, Avx2.MaskLoad((int*)(target + i), live).AsByte());
-            Avx2.MaskStore((int*)(target + i), live, s.AsInt32());
+            var opaque = Vector256.Create(0xFF000000u);
+            var i = 0;
+            for (; i + 8 <= count; i += 8)
+            {
+                var s = source.Next(8).AsUInt32();
+                if (!Blend || Avx.TestC(s, opaque)) { Avx.Store(Target + i, s); continue; }
+                if (Avx.TestZ(s, s)) continue;
+                Avx.Store((byte*)(Target + i), Over(s.AsByte(), Avx.LoadVector256((byte*)(Target + i))));
+            }
+            if (i < count)
+            {
+                var s = source.Next(count - i);
+                var live = Avx2.CompareGreaterThan(Vector256.Create(count - i), Gather8.Step);
+                if (Blend) s = Over(s, Avx2.MaskLoad((int*)(Target + i), live).AsByte());
+                Avx2.MaskStore((int*)(Target + i), live, s.AsInt32());
+            }
         }
     }
 
