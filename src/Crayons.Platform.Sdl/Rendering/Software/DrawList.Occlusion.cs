@@ -57,8 +57,7 @@ internal sealed unsafe partial class DrawList
         {
             var runs = Runs[row];
             var n = Count[row];
-            var i = 0;
-            while (i < n && runs[2 * i + 1] < a) i++;
+            var i = FirstEnding(runs, n, a);
             var j = i;
             while (j < n && runs[2 * j] <= b)
             {
@@ -74,6 +73,20 @@ internal sealed unsafe partial class DrawList
             Count[row] = count;
         }
 
+        // the first of the row's n runs that ends at or after column x (n when none does)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static int FirstEnding(int[] runs, int n, int x)
+        {
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (runs[2 * mid + 1] < x) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+
         private static int[] Grow(int[] runs, int at)
         {
             var grown = new int[Math.Max(at, runs.Length * 2)];
@@ -87,7 +100,7 @@ internal sealed unsafe partial class DrawList
         {
             var runs = Runs[row];
             var n = Count[row];
-            for (var k = 0; k < n && a < b; k++)
+            for (var k = FirstEnding(runs, n, a + 1); k < n && a < b; k++)
             {
                 int s = runs[2 * k], e = runs[2 * k + 1];
                 if (e <= a) continue;
@@ -155,9 +168,27 @@ internal sealed unsafe partial class DrawList
         // the columns whose four texels lie in the opaque middle, found from the texel position
         // exactly as the pixels are filtered
         if (t.Core is not RectInt core || !t.TexelAt(0, y, out var u, out var v, out var du, out var dv)) return;
-        long first = a, last = b;
-        Spans.Inside(u, du, (long)core.X << 16, ((long)(core.X + core.Width - 1) << 16) - 1, ref first, ref last);
-        Spans.Inside(v, dv, (long)core.Y << 16, ((long)(core.Y + core.Height - 1) << 16) - 1, ref first, ref last);
-        if (first < last) cover.Hide(row, (int)first, (int)last);
+        double first = a, last = b - 1;
+        Within(u, du, t.PerDu, (long)core.X << 16, ((long)(core.X + core.Width - 1) << 16) - 1, ref first, ref last);
+        Within(v, dv, t.PerDv, (long)core.Y << 16, ((long)(core.Y + core.Height - 1) << 16) - 1, ref first, ref last);
+        if (first <= last) cover.Hide(row, (int)first, (int)last + 1);
+    }
+
+    // Narrows the columns [first, last] to those whose position p + x * dp lies in [low, top],
+    // found by multiplying by 1 / dp, not dividing: a column where that lands within a hair of
+    // the edge is left out, as a column hidden needlessly would be wrong and one drawn needlessly
+    // costs only its drawing.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Within(long p, long dp, double perDp, long low, long top, ref double first, ref double last)
+    {
+        if (dp == 0)
+        {
+            if (p < low || p > top) last = first - 1;
+            return;
+        }
+        double from = (low - p) * perDp, to = (top - p) * perDp;
+        if (dp < 0) (from, to) = (to, from);
+        first = Math.Max(first, Math.Ceiling(from) + 1);
+        last = Math.Min(last, Math.Floor(to) - 1);
     }
 }

@@ -327,13 +327,16 @@ internal static unsafe class Spans
         }
     }
 
-    // eight pixels of a texture filtered along a line, group after group
+    // Eight pixels of a texture filtered along a line, group after group. A pixel's two texels
+    // side by side are one 64-bit word, so each group gathers sixteen words, not thirty-two texels;
+    // widened, each 128-bit lane holds one pixel's left and right texels, weighed down the columns,
+    // then the lefts and rights of two pixels paired and weighed across.
     private struct Gather8 : IGroups
     {
         public static readonly Vector256<int> Step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         private Vector256<int> _u, _v;
         private readonly Vector256<int> _du8, _dv8, _stride;
-        private readonly int* _p00, _p10, _p01, _p11;
+        private readonly long* _top, _bottom;
 
         public Gather8(uint* pixels, int stride, int u, int v, int du, int dv)
         {
@@ -342,10 +345,8 @@ internal static unsafe class Spans
             _du8 = Vector256.Create(du * 8);
             _dv8 = Vector256.Create(dv * 8);
             _stride = Vector256.Create(stride);
-            _p00 = (int*)pixels;
-            _p10 = (int*)(pixels + 1);
-            _p01 = (int*)(pixels + stride);
-            _p11 = (int*)(pixels + stride + 1);
+            _top = (long*)pixels;
+            _bottom = (long*)(pixels + stride);
         }
 
         /// <summary>The next eight pixels; only the first <paramref name="live"/> of them read texels when fewer than eight are.</summary>
@@ -353,40 +354,56 @@ internal static unsafe class Spans
         public Vector256<byte> Next(int live)
         {
             var at = Avx2.Add(Avx2.MultiplyLow(Avx2.ShiftRightArithmetic(_v, 16), _stride), Avx2.ShiftRightArithmetic(_u, 16));
-            // the fraction's eight bits times 128, in the low word of each pixel
+            // the fraction's eight bits times 128, in both words of each pixel
             var weight = Vector256.Create(0x7F80);
-            var fx = Avx2.And(Avx2.ShiftRightArithmetic(_u, 1), weight).AsByte();
-            var fy = Avx2.And(Avx2.ShiftRightArithmetic(_v, 1), weight).AsByte();
-            Vector256<byte> t00, t10, t01, t11;
+            var fx = Avx2.And(Avx2.ShiftRightArithmetic(_u, 1), weight);
+            var fy = Avx2.And(Avx2.ShiftRightArithmetic(_v, 1), weight);
+            fx = Avx2.Or(fx, Avx2.ShiftLeftLogical(fx, 16));
+            fy = Avx2.Or(fy, Avx2.ShiftLeftLogical(fy, 16));
+            var low = at.GetLower();
+            var high = at.GetUpper();
+            Vector256<byte> top0, top1, bottom0, bottom1;
             if (live >= 8)
             {
-                t00 = Avx2.GatherVector256(_p00, at, 4).AsByte();
-                t10 = Avx2.GatherVector256(_p10, at, 4).AsByte();
-                t01 = Avx2.GatherVector256(_p01, at, 4).AsByte();
-                t11 = Avx2.GatherVector256(_p11, at, 4).AsByte();
+                top0 = Avx2.GatherVector256(_top, low, 4).AsByte();
+                top1 = Avx2.GatherVector256(_top, high, 4).AsByte();
+                bottom0 = Avx2.GatherVector256(_bottom, low, 4).AsByte();
+                bottom1 = Avx2.GatherVector256(_bottom, high, 4).AsByte();
             }
             else
             {
-                var mask = Avx2.CompareGreaterThan(Vector256.Create(live), Step);
-                t00 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p00, at, mask, 4).AsByte();
-                t10 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p10, at, mask, 4).AsByte();
-                t01 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p01, at, mask, 4).AsByte();
-                t11 = Avx2.GatherMaskVector256(Vector256<int>.Zero, _p11, at, mask, 4).AsByte();
+                var n = Vector256.Create((long)live);
+                var mask0 = Avx2.CompareGreaterThan(n, Step0);
+                var mask1 = Avx2.CompareGreaterThan(n, Step1);
+                top0 = Avx2.GatherMaskVector256(Vector256<long>.Zero, _top, low, mask0, 4).AsByte();
+                top1 = Avx2.GatherMaskVector256(Vector256<long>.Zero, _top, high, mask1, 4).AsByte();
+                bottom0 = Avx2.GatherMaskVector256(Vector256<long>.Zero, _bottom, low, mask0, 4).AsByte();
+                bottom1 = Avx2.GatherMaskVector256(Vector256<long>.Zero, _bottom, high, mask1, 4).AsByte();
             }
             var zero = Vector256<byte>.Zero;
-            var wxLo = Avx2.Shuffle(fx, SpreadLow).AsInt16();
-            var wxHi = Avx2.Shuffle(fx, SpreadHigh).AsInt16();
-            var wyLo = Avx2.Shuffle(fy, SpreadLow).AsInt16();
-            var wyHi = Avx2.Shuffle(fy, SpreadHigh).AsInt16();
-            // down each column first, then across, as every other path weighs them
-            var leftLo = Lerp16(Avx2.UnpackLow(t00, zero).AsInt16(), Avx2.UnpackLow(t01, zero).AsInt16(), wyLo);
-            var leftHi = Lerp16(Avx2.UnpackHigh(t00, zero).AsInt16(), Avx2.UnpackHigh(t01, zero).AsInt16(), wyHi);
-            var rightLo = Lerp16(Avx2.UnpackLow(t10, zero).AsInt16(), Avx2.UnpackLow(t11, zero).AsInt16(), wyLo);
-            var rightHi = Lerp16(Avx2.UnpackHigh(t10, zero).AsInt16(), Avx2.UnpackHigh(t11, zero).AsInt16(), wyHi);
+            // lanes: pixels 0|2, 1|3, 4|6, 5|7, each its left then its right texel
+            var c0 = Lerp16(Avx2.UnpackLow(top0, zero).AsInt16(), Avx2.UnpackLow(bottom0, zero).AsInt16(), Avx2.PermuteVar8x32(fy, Pick02).AsInt16());
+            var c1 = Lerp16(Avx2.UnpackHigh(top0, zero).AsInt16(), Avx2.UnpackHigh(bottom0, zero).AsInt16(), Avx2.PermuteVar8x32(fy, Pick13).AsInt16());
+            var c2 = Lerp16(Avx2.UnpackLow(top1, zero).AsInt16(), Avx2.UnpackLow(bottom1, zero).AsInt16(), Avx2.PermuteVar8x32(fy, Pick46).AsInt16());
+            var c3 = Lerp16(Avx2.UnpackHigh(top1, zero).AsInt16(), Avx2.UnpackHigh(bottom1, zero).AsInt16(), Avx2.PermuteVar8x32(fy, Pick57).AsInt16());
+            // lanes: pixels 0, 1 | 2, 3 and 4, 5 | 6, 7
+            var h0 = Lerp16(Avx2.UnpackLow(c0.AsInt64(), c1.AsInt64()).AsInt16(), Avx2.UnpackHigh(c0.AsInt64(), c1.AsInt64()).AsInt16(), Avx2.PermuteVar8x32(fx, Pair0123).AsInt16());
+            var h1 = Lerp16(Avx2.UnpackLow(c2.AsInt64(), c3.AsInt64()).AsInt16(), Avx2.UnpackHigh(c2.AsInt64(), c3.AsInt64()).AsInt16(), Avx2.PermuteVar8x32(fx, Pair4567).AsInt16());
             _u = Avx2.Add(_u, _du8);
             _v = Avx2.Add(_v, _dv8);
-            return Avx2.PackUnsignedSaturate(Lerp16(leftLo, rightLo, wxLo), Lerp16(leftHi, rightHi, wxHi));
+            // packed: pixels 0, 1, 4, 5 | 2, 3, 6, 7
+            return Avx2.PermuteVar8x32(Avx2.PackUnsignedSaturate(h0, h1).AsInt32(), InOrder).AsByte();
         }
+
+        private static readonly Vector256<long> Step0 = Vector256.Create(0L, 1, 2, 3);
+        private static readonly Vector256<long> Step1 = Vector256.Create(4L, 5, 6, 7);
+        private static readonly Vector256<int> Pick02 = Vector256.Create(0, 0, 0, 0, 2, 2, 2, 2);
+        private static readonly Vector256<int> Pick13 = Vector256.Create(1, 1, 1, 1, 3, 3, 3, 3);
+        private static readonly Vector256<int> Pick46 = Vector256.Create(4, 4, 4, 4, 6, 6, 6, 6);
+        private static readonly Vector256<int> Pick57 = Vector256.Create(5, 5, 5, 5, 7, 7, 7, 7);
+        private static readonly Vector256<int> Pair0123 = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
+        private static readonly Vector256<int> Pair4567 = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
+        private static readonly Vector256<int> InOrder = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

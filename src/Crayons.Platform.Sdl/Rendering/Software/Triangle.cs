@@ -63,6 +63,7 @@ internal struct Triangle
         t._u0 = tu0 - t._udx * x0 - t._udy * y0;
         t._v0 = tv0 - t._vdx * x0 - t._vdy * y0;
         if (!double.IsFinite(t._u0 + t._v0 + t._udx + t._udy + t._vdx + t._vdy)) return false;
+        t.KeepRowStart();
 
         var pc = p.color; var qc = q.color; var rc = r.color;
         if (pc.r == qc.r && pc.r == rc.r && pc.g == qc.g && pc.g == rc.g && pc.b == qc.b && pc.b == rc.b && pc.a == qc.a && pc.a == rc.a)
@@ -181,19 +182,38 @@ internal struct Triangle
     public readonly bool TexelAt(int x, int y, out long u, out long v, out long du, out long dv)
     {
         var py = y + 0.5;
-        var fu = _u0 + _udx * 0.5 + _udy * py;
-        var fv = _v0 + _vdx * 0.5 + _vdy * py;
+        var fu = _uLeft + _udy * py;
+        var fv = _vLeft + _vdy * py;
         const double Reach = 1L << 46;
-        if (Math.Abs(fu) > Reach || Math.Abs(fv) > Reach || Math.Abs(_udx) > 1L << 30 || Math.Abs(_vdx) > 1L << 30)
+        if (!_stepsInReach || Math.Abs(fu) > Reach || Math.Abs(fv) > Reach)
         {
             u = v = du = dv = 0;
             return false;
         }
-        du = (long)Math.Round(_udx);
-        dv = (long)Math.Round(_vdx);
+        du = _du;
+        dv = _dv;
         u = (long)Math.Floor(fu) + du * x;
         v = (long)Math.Floor(fv) + dv * x;
         return true;
+    }
+
+    // what TexelAt takes of the planes for every row: the position at the centre of column 0 of
+    // row -0.5, and the steps along a row as whole numbers
+    private double _uLeft, _vLeft;
+    private long _du, _dv;
+    private bool _stepsInReach;
+    /// <summary>One over the steps along a row, where they are not zero.</summary>
+    public double PerDu, PerDv;
+
+    private void KeepRowStart()
+    {
+        _uLeft = _u0 + _udx * 0.5;
+        _vLeft = _v0 + _vdx * 0.5;
+        _stepsInReach = Math.Abs(_udx) <= 1L << 30 && Math.Abs(_vdx) <= 1L << 30;
+        _du = _stepsInReach ? (long)Math.Round(_udx) : 0;
+        _dv = _stepsInReach ? (long)Math.Round(_vdx) : 0;
+        PerDu = _du != 0 ? 1.0 / _du : 0;
+        PerDv = _dv != 0 ? 1.0 / _dv : 0;
     }
 
     /// <summary>The tint at the centre of row y's first column, channels in 0..256, and its steps along the row.</summary>
