@@ -127,6 +127,58 @@ public unsafe class SoftwareDeviceWindowTests
         }
     }
 
+    // a big frame's upper rows go to the display server while its lower rows are still drawn:
+    // what the window shows after it must still be the whole frame, the seam included
+    [SkippableFact]
+    public void A_frame_drawn_anew_is_shown_whole_though_its_upper_part_goes_first()
+    {
+        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
+        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", "4");
+        try
+        {
+            using var w = new Window(renderer: "software");
+            Scene(w, font: null);
+            // pictures across the rows where the frame is cut in two
+            var low = w.Place(Picture("low", 300, 200), 0.5f, -1.2f, order: 7);
+            low.Transform.LocalEulerAngles = new Vector3(0f, 0f, -20f);
+            w.Place(Disc("seam", Red, 160), 3.2f, -1.1f, order: 8).Color = new Color(1f, 1f, 1f, 0.6f);
+            w.WaitUntilShown();
+            Skip.If(w.Host.ReadShownPixels() is null, "this display shows frames whole");
+            var split = w.Host.FramesShownInTwoParts;
+            var camera = w.Engine.MainCamera!;
+            for (var f = 0; f < 3; f++)
+            {
+                // a new background: the whole frame changes
+                low.Transform.LocalEulerAngles += new Vector3(0f, 0f, 7f);
+                camera.BackgroundColor = new Color(0.9f - 0.1f * f, 0.85f, 0.7f + 0.1f * f);
+                w.Host.PumpEvents();
+                w.Engine.Step(1f / 60f);
+                Assert.True(w.Host.Draw(), $"frame {f} changed");
+                w.Host.Present();
+                var shown = new Pixels(w.Host.ReadShownPixels()!, 1280, 720);
+                var whole = new Pixels(w.Host.ReadPixels(out var width, out var height), width, height);
+                Assert.Equal((1280, 720), (width, height));
+                var (differing, first) = Differing(shown, whole);
+                Assert.True(differing == 0, $"frame {f}: the window shows {differing} pixels unlike the frame, first at {first}");
+            }
+            Assert.True(w.Host.FramesShownInTwoParts >= split + 3, $"{w.Host.FramesShownInTwoParts - split} of 3 whole frames shown in two parts");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
+        }
+    }
+
+    private static (int Count, (int X, int Y) First) Differing(Pixels a, Pixels b)
+    {
+        var count = 0;
+        var first = (-1, -1);
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!a.At(x, y).Equals(b.At(x, y)) && count++ == 0) first = (x, y);
+        return (count, first);
+    }
+
     // CRAYONS_RENDER_THREADS sets how many threads the device draws on; one is the caller's alone
     [SkippableTheory]
     [InlineData("1")]

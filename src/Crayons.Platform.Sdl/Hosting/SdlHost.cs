@@ -423,6 +423,8 @@ public sealed unsafe class SdlHost : IDisposable
     public Color32[] ReadPixels(out int width, out int height) => _gpu.ReadPixels(out width, out height);
 
     /// <summary>What the window itself shows now, where frames are shown in part (null otherwise), rows as in <see cref="ReadPixels"/>.</summary>
+    internal int FramesShownInTwoParts => (_gpu as SoftwareDevice)?.FramesShownInTwoParts ?? 0;
+
     internal Color32[]? ReadShownPixels() => _gpu switch
     {
         GlDevice gl => gl.ReadShown(),

@@ -11,7 +11,7 @@ internal sealed class BandWorkers : IDisposable
     private readonly SemaphoreSlim _start = new(0);
     private readonly CountdownEvent _done = new(1);
     private Action<int>? _body;
-    private int _next, _count;
+    private int _next, _count, _split, _doneBelowSplit;
     private volatile bool _stopping;
     private Exception? _failure;
 
@@ -29,28 +29,57 @@ internal sealed class BandWorkers : IDisposable
     public int Threads => _threads.Length + 1;
 
     /// <summary>Calls <paramref name="body"/> once for each band 0 .. <paramref name="count"/> - 1, on all the threads.</summary>
-    public void Run(int count, Action<int> body)
+    public void Run(int count, Action<int> body) => Run(count, body, 0, null);
+
+    /// <summary>
+    /// As <see cref="Run(int, Action{int})"/>; besides, once bands 0 .. <paramref name="split"/> - 1
+    /// are all done, and while the other threads go on with the rest, calls
+    /// <paramref name="atSplit"/> on the caller's thread. True when it was called; false when the
+    /// bands ended first (on one thread, or the others took the last of them), and nothing was.
+    /// </summary>
+    public bool Run(int count, Action<int> body, int split, Action? atSplit)
     {
         ObjectDisposedException.ThrowIf(_stopping, this);
         if (_threads.Length == 0 || count == 1)
         {
             try { for (var b = 0; b < count; b++) body(b); }
             catch (Exception e) { throw new InvalidOperationException("drawing a band failed: " + e.Message, e); }
-            return;
+            return false;
         }
         _body = body;
         _count = count;
         _next = 0;
+        _split = atSplit is null ? 0 : Math.Clamp(split, 0, count);
+        _doneBelowSplit = 0;
         _failure = null;
         _done.Reset(_threads.Length);
         _start.Release(_threads.Length);
+        var called = false;
         // the bands stop being handed out at the first failure, and every thread is done with
         // its own before the failure is told
-        try { Take(body); }
+        try
+        {
+            for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1)
+            {
+                Band(body, b);
+                if (!called && _split > 0 && Volatile.Read(ref _doneBelowSplit) == _split && Volatile.Read(ref _failure) is null)
+                {
+                    called = true;
+                    atSplit!();
+                }
+            }
+        }
         catch (Exception e) { Fail(e); }
         _done.Wait();
         _body = null;
         if (_failure is { } failure) throw new InvalidOperationException("drawing a band failed: " + failure.Message, failure);
+        return called;
+    }
+
+    private void Band(Action<int> body, int b)
+    {
+        body(b);
+        if (b < _split) Interlocked.Increment(ref _doneBelowSplit);
     }
 
     private void Fail(Exception e)
@@ -61,7 +90,7 @@ internal sealed class BandWorkers : IDisposable
 
     private void Take(Action<int> body)
     {
-        for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1) body(b);
+        for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1) Band(body, b);
     }
 
     private void Work()

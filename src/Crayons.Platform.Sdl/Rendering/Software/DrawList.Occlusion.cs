@@ -111,6 +111,7 @@ internal sealed unsafe partial class DrawList
             if (a < b) Add(command, shape, y, a, b);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void Add(int command, int shape, int y, int a, int b)
         {
             if (PieceCount == Pieces.Length) Array.Resize(ref Pieces, Pieces.Length * 2);

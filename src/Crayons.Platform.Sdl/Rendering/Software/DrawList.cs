@@ -36,7 +36,7 @@ internal sealed unsafe partial class DrawList
     private PixelBuffer? _target;
 
     /// <summary>Rows a band holds: small enough to share out, large enough that a band's walk over the triangles pays.</summary>
-    private const int BandRows = 16;
+    public const int BandRows = 16;
 
     public DrawList(BandWorkers workers)
     {
@@ -115,13 +115,20 @@ internal sealed unsafe partial class DrawList
     }
 
     /// <summary>Draws everything asked for into the target and forgets it.</summary>
-    public void Run(PixelBuffer target)
+    public void Run(PixelBuffer target) => Run(target, 0, null);
+
+    /// <summary>
+    /// As <see cref="Run(PixelBuffer)"/>; besides, once the rows above <paramref name="splitRow"/>
+    /// are drawn and while other threads draw the rest, calls <paramref name="atSplit"/> on this
+    /// thread. Whether it did (see <see cref="BandWorkers.Run(int, Action{int}, int, Action?)"/>).
+    /// </summary>
+    public bool Run(PixelBuffer target, int splitRow, Action? atSplit)
     {
-        if (_commands.Count == 0) return;
+        if (_commands.Count == 0) return false;
         try
         {
             _target = target;
-            _workers.Run((target.Height + BandRows - 1) / BandRows, _band);
+            return _workers.Run((target.Height + BandRows - 1) / BandRows, _band, splitRow / BandRows, atSplit);
         }
         finally
         {

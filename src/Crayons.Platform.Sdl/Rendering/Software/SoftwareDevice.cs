@@ -31,6 +31,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         _window = window;
         _workers = new BandWorkers(threads);
         _list = new DrawList(_workers);
+        _putUpper = () => Put(0, _splitRow);
         Name = $"software, {_workers.Threads} threads";
     }
 
@@ -247,35 +248,70 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     public void Present(IReadOnlyList<RectInt>? parts)
     {
         SetTarget(0);
-        DrawPending();
         var screen = new RectInt(0, 0, _windowPixels!.Width, _windowPixels.Height);
-        if (parts is null || _surfaceNew)
+        if (_surfaceNew)
         {
+            DrawPending();
             SDL_UpdateWindowSurface(_window);
             _surfaceNew = false;
             return;
         }
         _copies.Clear();
-        foreach (var r in parts)
+        long area = 0;
+        if (parts is null)
+        {
+            _whole.Clear();
+            _whole.Add(screen);
+        }
+        foreach (var r in parts ?? _whole)
         {
             var c = WindowOutput.Inside(r, screen);
-            if (c.Width > 0 && c.Height > 0) _copies.Add(c);
+            if (c.Width <= 0 || c.Height <= 0) continue;
+            _copies.Add(c);
+            area += (long)c.Width * c.Height;
         }
-        if (_copies.Count == 0) return;
+        if (_copies.Count == 0) { DrawPending(); return; }
         _copyMerge.Merge(_copies, CopyPixels);
-        if (_rects.Length < _copies.Count) _rects = new SDL_Rect[_copies.Count];
-        for (var i = 0; i < _copies.Count; i++)
+        // A big frame's upper rows go to the display server while the other threads still draw
+        // the lower ones: only the last part's copy is left to wait for.
+        _splitRow = 0;
+        if (area >= SplitPixels && !_list.IsEmpty)
         {
-            var c = _copies[i];
-            _rects[i] = new SDL_Rect { x = c.X, y = c.Y, w = c.Width, h = c.Height };
+            _splitRow = screen.Height * 2 / 3 / DrawList.BandRows * DrawList.BandRows;
+            if (_list.Run(_windowPixels, _splitRow, _putUpper)) FramesShownInTwoParts++;
+            else _splitRow = 0;
         }
-        fixed (SDL_Rect* r = _rects) SDL_UpdateWindowSurfaceRects(_window, r, _copies.Count);
+        else DrawPending();
+        Put(_splitRow, screen.Height);
+    }
+
+    /// <summary>Frames whose upper part was shown while the lower was drawn: for tests.</summary>
+    internal int FramesShownInTwoParts { get; private set; }
+
+    // a frame that redraws this many pixels is shown in two parts
+    private const long SplitPixels = 256 * 1024;
+    private int _splitRow;
+    private readonly Action _putUpper;
+
+    // the rows [y0, y1) of the frame's copies to the display server
+    private void Put(int y0, int y1)
+    {
+        if (_rects.Length < _copies.Count) _rects = new SDL_Rect[_copies.Count];
+        var n = 0;
+        foreach (var c in _copies)
+        {
+            int top = Math.Max(y0, c.Y), bottom = Math.Min(y1, c.Y + c.Height);
+            if (bottom > top) _rects[n++] = new SDL_Rect { x = c.X, y = top, w = c.Width, h = bottom - top };
+        }
+        if (n == 0) return;
+        fixed (SDL_Rect* r = _rects) SDL_UpdateWindowSurfaceRects(_window, r, n);
     }
 
     // each rectangle is one image put to the display server: the pixels between them cost less
     private const long CopyPixels = 32 * 1024;
     private readonly FrameDamage _copyMerge = new();
     private readonly List<RectInt> _copies = new();
+    private readonly List<RectInt> _whole = new(1);
     private SDL_Rect[] _rects = new SDL_Rect[16];
 
     /// <summary>What the window shows, read back from the display server (null where it cannot be): for tests.</summary>

@@ -70,6 +70,7 @@ internal static unsafe class Spans
 
     // Whether all four texels of every pixel of the run lie in the texture or its border, where
     // they are read unclamped: the position moves along a line, so when both ends of the run do.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool InReach(PixelBuffer texture, int count, long u, long v, long du, long dv)
     {
         var b = texture.Border;
@@ -80,6 +81,7 @@ internal static unsafe class Spans
     }
 
     // whether the eight-pixel groups take the run: positions, steps and texel offsets in 32 bits
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Vectors(PixelBuffer texture, int count, long u, long v, long du, long dv)
     {
         long uEnd = u + du * (count - 1), vEnd = v + dv * (count - 1);
@@ -235,6 +237,7 @@ internal static unsafe class Spans
 
     // Whether a run along a texture row is worth weighing its two rows first: its columns, from
     // x0 to x1 (the last one's right neighbour included), are not many more than its pixels.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool AlongRow(PixelBuffer texture, int count, int u, int du, out int x0, out int x1)
     {
         var uEnd = u + (long)du * (count - 1);
@@ -293,6 +296,7 @@ internal static unsafe class Spans
         private readonly Vector256<int> _du8, _x0;
         private readonly int* _p0, _p1;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Row8(uint* columns, int x0, int u, int du)
         {
             _u = Avx2.Add(Vector256.Create(u), Avx2.MultiplyLow(Gather8.Step, Vector256.Create(du)));
@@ -338,6 +342,7 @@ internal static unsafe class Spans
         private readonly Vector256<int> _du8, _dv8, _stride;
         private readonly long* _top, _bottom;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Gather8(uint* pixels, int stride, int u, int v, int du, int dv)
         {
             _u = Avx2.Add(Vector256.Create(u), Avx2.MultiplyLow(Step, Vector256.Create(du)));

@@ -165,6 +165,7 @@ internal struct Triangle
         to = (int)Math.Clamp(Math.Ceiling(right - 0.5), int.MinValue / 2, int.MaxValue / 2);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Cross(in Edge e, double y, ref double left, ref double right)
     {
         if (y < e.Top || y >= e.Bottom) return;
