@@ -168,10 +168,16 @@ internal sealed unsafe partial class DrawList
         if (!blend) { cover.Hide(row, a, b); return; }
         // the columns whose four texels lie in the opaque middle, found from the texel position
         // exactly as the pixels are filtered
-        if (t.Core is not RectInt core || !t.TexelAt(0, y, out var u, out var v, out var du, out var dv)) return;
+        if (t.Core is not OpaqueShape core || !t.TexelAt(0, y, out var u, out var v, out var du, out var dv)) return;
         double first = a, last = b - 1;
-        Within(u, du, t.PerDu, (long)core.X << 16, ((long)(core.X + core.Width - 1) << 16) - 1, ref first, ref last);
-        Within(v, dv, t.PerDv, (long)core.Y << 16, ((long)(core.Y + core.Height - 1) << 16) - 1, ref first, ref last);
+        // the block filtered is (u >> 16, v >> 16); its sum and difference lie within one of u + v's and u - v's
+        Within(u, du, t.PerDu, (long)core.X0 << 16, ((long)(core.X1 + 1) << 16) - 1, ref first, ref last);
+        Within(v, dv, t.PerDv, (long)core.Y0 << 16, ((long)(core.Y1 + 1) << 16) - 1, ref first, ref last);
+        if (core.Cut)
+        {
+            Within(u + v, du + dv, t.PerDs, (long)(core.S0 + 1) << 16, ((long)(core.S1 + 1) << 16) - 1, ref first, ref last);
+            Within(u - v, du - dv, t.PerDd, (long)core.D0 << 16, (long)core.D1 << 16, ref first, ref last);
+        }
         if (first <= last) cover.Hide(row, (int)first, (int)last + 1);
     }
 

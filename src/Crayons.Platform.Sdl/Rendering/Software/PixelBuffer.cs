@@ -63,16 +63,17 @@ internal sealed unsafe class PixelBuffer : IDisposable
         if (y1 == Height) Buffer.MemoryCopy(Row(Height - 1) - 1, Row(Height) - 1, bytes, bytes);
     }
 
-    private readonly Dictionary<RectInt, RectInt?> _cores = new();
+    private readonly Dictionary<RectInt, OpaqueShape?> _cores = new();
     private int _updates;
 
     /// <summary>
-    /// A rectangle of texels round the middle of <paramref name="region"/> that are all opaque
-    /// (null where its middle is not, or where a large region's pixels change too often to be
-    /// worth looking at): what a sprite of that region hides for certain. Found once a version of
-    /// the pixels, on the thread that draws.
+    /// Texels round the middle of <paramref name="region"/> that are all opaque (null where its
+    /// middle is not, or where a large region's pixels change too often to be worth looking at):
+    /// what a sprite of that region hides for certain. Found once a version of the pixels, on the
+    /// thread that draws; an octagon where the region is small enough to look at whole, else the
+    /// largest rectangle found from the middle row outward.
     /// </summary>
-    public RectInt? OpaqueCore(RectInt region)
+    public OpaqueShape? OpaqueCore(RectInt region)
     {
         int x0 = Math.Max(0, region.X), y0 = Math.Max(0, region.Y);
         int x1 = Math.Min(Width, region.X + region.Width), y1 = Math.Min(Height, region.Y + region.Height);
@@ -81,7 +82,11 @@ internal sealed unsafe class PixelBuffer : IDisposable
         region = new RectInt(x0, y0, x1 - x0, y1 - y0);
         if (_cores.TryGetValue(region, out var known)) return known;
         if (_cores.Count > 4096) _cores.Clear();
-        return _cores[region] = FindCore(region);
+        OpaqueShape? core;
+        if ((long)(region.Width - 1) * (region.Height - 1) <= OpaqueShape.MostBlocks)
+            core = OpaqueShape.Find(region, (x, y) => Row(y)[x] >> 24 == 255);
+        else core = FindCore(region) is RectInt r ? OpaqueShape.Rectangle(r) : null;
+        return _cores[region] = core;
     }
 
     // the opaque run of each row through the middle column, then the band of rows round the

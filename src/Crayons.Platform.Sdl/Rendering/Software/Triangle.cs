@@ -36,7 +36,7 @@ internal struct Triangle
     public TintKind Tint;
     public uint R, G, B, A;
     /// <summary>Texels it certainly covers with alpha 255 where it blends: the opaque middle of what it shows (see <see cref="PixelBuffer.OpaqueCore"/>).</summary>
-    public RectInt? Core;
+    public OpaqueShape? Core;
 
     public enum TintKind : byte { None, Constant, Varying }
 
@@ -205,6 +205,8 @@ internal struct Triangle
     private bool _stepsInReach;
     /// <summary>One over the steps along a row, where they are not zero.</summary>
     public double PerDu, PerDv;
+    /// <summary>One over the steps of u + v and u - v along a row, where they are not zero.</summary>
+    public double PerDs, PerDd;
 
     private void KeepRowStart()
     {
@@ -215,6 +217,8 @@ internal struct Triangle
         _dv = _stepsInReach ? (long)Math.Round(_vdx) : 0;
         PerDu = _du != 0 ? 1.0 / _du : 0;
         PerDv = _dv != 0 ? 1.0 / _dv : 0;
+        PerDs = _du + _dv != 0 ? 1.0 / (_du + _dv) : 0;
+        PerDd = _du - _dv != 0 ? 1.0 / (_du - _dv) : 0;
     }
 
     /// <summary>The tint at the centre of row y's first column, channels in 0..256, and its steps along the row.</summary>
