@@ -259,7 +259,7 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
 
     // What later sprites hide is left out below them: the frame must have the bytes of every
     // sprite drawn on its own, over sprites turned, scaled, tinted (opaque or not), unblended,
-    // clipped and masked.
+    // clipped and masked, and over the clear they all lie on (cleared only where none hides it).
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
@@ -268,8 +268,9 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         using var page = SpritePage();
         using var workers = new BandWorkers(threads);
         var together = new DrawList(workers);
-        using var whole = Plain(320, 240, Background);
+        using var whole = Plain(320, 240, HalfClear);
         using var oneByOne = Plain(320, 240, Background);
+        together.Clear(Background);
         var mask = new RowMask([new RectInt(0, 0, 200, 120), new RectInt(150, 100, 170, 140)], 320, 240);
         var rnd = new Random(7);
         for (var i = 0; i < 120; i++)

@@ -33,9 +33,9 @@ internal sealed class BandWorkers : IDisposable
 
     /// <summary>
     /// As <see cref="Run(int, Action{int})"/>; besides, once bands 0 .. <paramref name="split"/> - 1
-    /// are all done, and while the other threads go on with the rest, calls
-    /// <paramref name="atSplit"/> on the caller's thread. True when it was called; false when the
-    /// bands ended first (on one thread, or the others took the last of them), and nothing was.
+    /// are all done, and while the other threads go on with any left, calls
+    /// <paramref name="atSplit"/> on the caller's thread. True when it was called; false on one
+    /// thread, where all the bands are drawn first and nothing is called.
     /// </summary>
     public bool Run(int count, Action<int> body, int split, Action? atSplit)
     {
@@ -70,6 +70,18 @@ internal sealed class BandWorkers : IDisposable
             }
         }
         catch (Exception e) { Fail(e); }
+        // no band was left to take: the upper ones are being finished by the others
+        if (!called && _split > 0)
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _doneBelowSplit) < _split && Volatile.Read(ref _failure) is null) spin.SpinOnce();
+            if (Volatile.Read(ref _failure) is null)
+            {
+                called = true;
+                try { atSplit!(); }
+                catch (Exception e) { Fail(e); }
+            }
+        }
         _done.Wait();
         _body = null;
         if (_failure is { } failure) throw new InvalidOperationException("drawing a band failed: " + failure.Message, failure);

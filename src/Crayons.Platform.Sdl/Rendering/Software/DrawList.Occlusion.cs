@@ -10,21 +10,22 @@ namespace Crayons.Platform.Sdl;
 // to the byte.
 internal sealed unsafe partial class DrawList
 {
-    // whether commands n.. (up to the next clear or fill) hide anything of what they draw over
-    private static bool HiddenParts(Span<Command> commands, int n, out int end)
+    // whether commands n.. (up to the next clear or fill) hide anything of what they draw over,
+    // a clear under them (cleared) included
+    private static bool HiddenParts(Span<Command> commands, int n, bool cleared, out int end)
     {
         var hides = false;
         var shapes = 0;
         end = n;
         while (end < commands.Length && commands[end].Kind == Kind.Triangles)
         {
-            hides |= commands[end].Hides && end > n;
+            hides |= commands[end].Hides && (end > n || cleared);
             shapes += commands[end].Count;
             end++;
         }
         // a command's own later shapes may hide its earlier ones too
         hides |= commands[n].Hides && commands[n].Count > 1;
-        return hides && shapes > 1;
+        return hides && (shapes > 1 || cleared);
     }
 
     private struct Piece
@@ -71,6 +72,19 @@ internal sealed unsafe partial class DrawList
             runs[2 * i] = a;
             runs[2 * i + 1] = b;
             Count[row] = count;
+        }
+
+        // the columns of the row that nothing hides, filled with one colour
+        public void FillOpen(uint* row, int index, int width, uint colour)
+        {
+            var runs = Runs[index];
+            var from = 0;
+            for (var k = 0; k < Count[index]; k++)
+            {
+                if (runs[2 * k] > from) new Span<uint>(row + from, runs[2 * k] - from).Fill(colour);
+                from = Math.Max(from, runs[2 * k + 1]);
+            }
+            if (from < width) new Span<uint>(row + from, width - from).Fill(colour);
         }
 
         // the first of the row's n runs that ends at or after column x (n when none does)
@@ -122,7 +136,7 @@ internal sealed unsafe partial class DrawList
     [ThreadStatic] private static Cover? _cover;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void DrawVisible(PixelBuffer target, Span<Command> commands, int first, int end, int y0, int y1, uint* scratch)
+    private void DrawVisible(PixelBuffer target, Span<Command> commands, int first, int end, int y0, int y1, uint* scratch, uint? clear)
     {
         var cover = _cover ??= new Cover();
         cover.Reset();
@@ -140,6 +154,8 @@ internal sealed unsafe partial class DrawList
                 EachRun(ref _triangles[i], c.Mask, cx0, cx1, cy0, cy1, ref walk);
             }
         }
+        if (clear is uint colour)
+            for (var y = y0; y < y1; y++) cover.FillOpen(target.Row(y), y - y0, target.Width, colour);
         for (var k = cover.PieceCount - 1; k >= 0; k--)
         {
             ref var p = ref cover.Pieces[k];

@@ -153,9 +153,16 @@ internal sealed unsafe partial class DrawList
             for (var n = 0; n < commands.Length; n++)
             {
                 ref var c = ref commands[n];
-                if (c.Kind == Kind.Triangles && HiddenParts(commands, n, out var end))
+                if (c.Kind == Kind.Triangles && HiddenParts(commands, n, cleared: false, out var end))
                 {
-                    DrawVisible(target, commands, n, end, y0, y1, scratch);
+                    DrawVisible(target, commands, n, end, y0, y1, scratch, clear: null);
+                    n = end - 1;
+                    continue;
+                }
+                // a clear under shapes that hide parts of it: only what they leave is cleared
+                if (c.Kind == Kind.Clear && n + 1 < commands.Length && commands[n + 1].Kind == Kind.Triangles && HiddenParts(commands, n + 1, cleared: true, out end))
+                {
+                    DrawVisible(target, commands, n + 1, end, y0, y1, scratch, clear: c.Colour);
                     n = end - 1;
                     continue;
                 }
