@@ -36,7 +36,7 @@ internal sealed unsafe partial class DrawList
     private PixelBuffer? _target;
 
     /// <summary>Rows a band holds: small enough to share out, large enough that a band's walk over the triangles pays.</summary>
-    public const int BandRows = 16;
+    public const int BandRows = 8;
 
     public DrawList(BandWorkers workers)
     {
