@@ -33,7 +33,7 @@ public class OpaqueShapeTests
     {
         var opaque = Picture(name);
         var region = new RectInt(0, 0, 64, 48);
-        var shape = OpaqueShape.Find(region, opaque);
+        var shape = OpaqueShape.Find(region, new Texels(opaque));
         Assert.NotNull(shape);
         var s = shape.Value;
         long inside = 0, all = 0;
@@ -54,8 +54,13 @@ public class OpaqueShapeTests
     [Fact]
     public void A_picture_clear_in_its_middle_or_too_small_hides_nothing()
     {
-        Assert.Null(OpaqueShape.Find(new RectInt(0, 0, 64, 48), Ring));
-        Assert.Null(OpaqueShape.Find(new RectInt(10, 10, 2, 30), Full));
+        Assert.Null(OpaqueShape.Find(new RectInt(0, 0, 64, 48), new Texels(Ring)));
+        Assert.Null(OpaqueShape.Find(new RectInt(10, 10, 2, 30), new Texels(Full)));
+    }
+
+    private readonly struct Texels(Func<int, int, bool> opaque) : OpaqueShape.IAlpha
+    {
+        public bool Opaque(int x, int y) => opaque(x, y);
     }
 
     [Fact]

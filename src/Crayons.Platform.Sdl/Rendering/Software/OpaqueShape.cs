@@ -20,53 +20,70 @@ internal readonly record struct OpaqueShape(int X0, int X1, int Y0, int Y1, int 
     // boxes tried round the middle, as shares of its opaque reach along its row and column
     private static readonly double[] Shares = [1.0, 0.92, 0.84, 0.76, 0.68];
 
-    /// <summary>Octagons go unsought in regions of more blocks than this: a rectangle must do.</summary>
-    public const int MostBlocks = 256 * 256;
+    /// <summary>Tells whether a texel is of alpha 255.</summary>
+    public interface IAlpha
+    {
+        bool Opaque(int x, int y);
+    }
 
     /// <summary>
     /// The octagon round the middle block of <paramref name="region"/> with the most blocks, or
-    /// null where that block is not opaque; <paramref name="opaque"/> tells a texel's alpha is 255.
+    /// null where that block is not opaque. Looks at each row of texels once, from the middle
+    /// column outward.
     /// </summary>
-    public static OpaqueShape? Find(RectInt region, Func<int, int, bool> opaque)
+    public static OpaqueShape? Find<T>(RectInt region, T texels) where T : struct, IAlpha
     {
-        int bx0 = region.X, by0 = region.Y, bw = region.Width - 1, bh = region.Height - 1;
-        if (bw < 2 || bh < 2) return null;
-        // a block is opaque where its four texels are
-        var rows = new bool[(bw + 1) * (bh + 1)];
-        for (var y = 0; y <= bh; y++)
-            for (var x = 0; x <= bw; x++)
-                rows[y * (bw + 1) + x] = opaque(bx0 + x, by0 + y);
-        var blocks = new bool[bw * bh];
-        for (var y = 0; y < bh; y++)
-            for (var x = 0; x < bw; x++)
-                blocks[y * bw + x] = rows[y * (bw + 1) + x] && rows[y * (bw + 1) + x + 1] && rows[(y + 1) * (bw + 1) + x] && rows[(y + 1) * (bw + 1) + x + 1];
-        bool At(int x, int y) => blocks[(y - by0) * bw + (x - bx0)];
-        int cx = bx0 + bw / 2, cy = by0 + bh / 2;
-        if (!At(cx, cy)) return null;
-        int left = cx, right = cx, top = cy, bottom = cy;
-        while (left > bx0 && At(left - 1, cy)) left--;
-        while (right < bx0 + bw - 1 && At(right + 1, cy)) right++;
-        while (top > by0 && At(cx, top - 1)) top--;
-        while (bottom < by0 + bh - 1 && At(cx, bottom + 1)) bottom++;
+        int rx0 = region.X, ry0 = region.Y, rx1 = region.X + region.Width, ry1 = region.Y + region.Height;
+        if (region.Width < 3 || region.Height < 3) return null;
+        int cx = rx0 + (region.Width - 1) / 2, cy = ry0 + (region.Height - 1) / 2;
+        // each texel row's opaque run through the middle column, [from, to]: empty where the middle is clear
+        var from = new int[region.Height];
+        var to = new int[region.Height];
+        for (var y = ry0; y < ry1; y++)
+        {
+            int l = cx, r = cx - 1;
+            if (texels.Opaque(cx, y) && texels.Opaque(cx + 1, y))
+            {
+                l = cx; r = cx + 1;
+                while (l > rx0 && texels.Opaque(l - 1, y)) l--;
+                while (r < rx1 - 1 && texels.Opaque(r + 1, y)) r++;
+            }
+            (from[y - ry0], to[y - ry0]) = (l, r);
+        }
+        // a block row's opaque run through the middle: where both its texel rows are
+        int Left(int y) => Math.Max(from[y - ry0], from[y + 1 - ry0]);
+        int Right(int y) => Math.Min(to[y - ry0], to[y + 1 - ry0]) - 1;
+        bool Holds(int y) => Left(y) <= cx && Right(y) >= cx;
+        if (!Holds(cy)) return null;
+        int top = cy, bottom = cy;
+        while (top > ry0 && Holds(top - 1)) top--;
+        while (bottom < ry1 - 2 && Holds(bottom + 1)) bottom++;
+        int left = Left(cy), right = Right(cy);
         OpaqueShape? best = null;
         long most = 0;
         foreach (var share in Shares)
         {
             int x0 = cx - (int)(share * (cx - left)), x1 = cx + (int)(share * (right - cx));
             int y0 = cy - (int)(share * (cy - top)), y1 = cy + (int)(share * (bottom - cy));
-            var s = Box(x0, x1, y0, y1);
-            int s0 = s.S0, s1 = s.S1, d0 = s.D0, d1 = s.D1;
-            // each block in the box that is not opaque is cut off by its quarter's corner (the
-            // row and the column through the middle are opaque within the box)
+            var box = Box(x0, x1, y0, y1);
+            int s0 = box.S0, s1 = box.S1, d0 = box.D0, d1 = box.D1;
+            // In each row the blocks from its run's ends to the middle column are opaque, so the
+            // clear block of a quarter nearest the middle lies just past the run's end: the
+            // corner's cut passes beyond it.
             for (var y = y0; y <= y1; y++)
-                for (var x = x0; x <= x1; x++)
+            {
+                int l = Left(y), r = Right(y);
+                if (l > x0)
                 {
-                    if (At(x, y)) continue;
-                    if (x < cx && y < cy) s0 = Math.Max(s0, x + y + 1);
-                    else if (x > cx && y < cy) d1 = Math.Min(d1, x - y - 1);
-                    else if (x < cx && y > cy) d0 = Math.Max(d0, x - y + 1);
-                    else s1 = Math.Min(s1, x + y - 1);
+                    if (y < cy) s0 = Math.Max(s0, l + y);
+                    if (y > cy) d0 = Math.Max(d0, l - y);
                 }
+                if (r < x1)
+                {
+                    if (y < cy) d1 = Math.Min(d1, r - y);
+                    if (y > cy) s1 = Math.Min(s1, r + y);
+                }
+            }
             var shape = new OpaqueShape(x0, x1, y0, y1, s0, s1, d0, d1);
             var count = shape.Blocks();
             if (count > most) { most = count; best = shape; }

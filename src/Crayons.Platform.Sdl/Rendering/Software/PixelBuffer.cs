@@ -70,8 +70,8 @@ internal sealed unsafe class PixelBuffer : IDisposable
     /// Texels round the middle of <paramref name="region"/> that are all opaque (null where its
     /// middle is not, or where a large region's pixels change too often to be worth looking at):
     /// what a sprite of that region hides for certain. Found once a version of the pixels, on the
-    /// thread that draws; an octagon where the region is small enough to look at whole and its
-    /// pixels seldom change, else the largest rectangle found from the middle row outward.
+    /// thread that draws; an octagon where its pixels seldom change, else the largest rectangle
+    /// found from the middle row outward.
     /// </summary>
     public OpaqueShape? OpaqueCore(RectInt region)
     {
@@ -84,8 +84,7 @@ internal sealed unsafe class PixelBuffer : IDisposable
         if (_cores.Count > 4096) _cores.Clear();
         OpaqueShape? core;
         // pixels that change often (paint) are looked at the quick way, each version anew
-        if ((long)(region.Width - 1) * (region.Height - 1) <= OpaqueShape.MostBlocks && _updates <= 8)
-            core = OpaqueShape.Find(region, (x, y) => Row(y)[x] >> 24 == 255);
+        if (_updates <= 8) core = OpaqueShape.Find(region, new Alpha(this));
         else core = FindCore(region) is RectInt r ? OpaqueShape.Rectangle(r) : null;
         return _cores[region] = core;
     }
@@ -122,6 +121,11 @@ internal sealed unsafe class PixelBuffer : IDisposable
             if (area > bestArea) { bestArea = area; best = new RectInt(lo, cy - k, hi - lo, 2 * k + 1); }
         }
         return best is { Width: >= 2, Height: >= 2 } ? best : null;
+    }
+
+    private readonly struct Alpha(PixelBuffer pixels) : OpaqueShape.IAlpha
+    {
+        public bool Opaque(int x, int y) => pixels.Row(y)[x] >> 24 == 255;
     }
 
     public void Dispose()
