@@ -108,21 +108,23 @@ internal sealed unsafe partial class DrawList
             return grown;
         }
 
-        // notes the parts of [a, b) of the row that are not hidden
+        // notes the parts of [a, b) of the row that are not hidden; false when it was hidden whole
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Leave(int command, int shape, int row, int y, int a, int b)
+        public bool Leave(int command, int shape, int row, int y, int a, int b)
         {
             var runs = Runs[row];
             var n = Count[row];
+            var left = false;
             for (var k = FirstEnding(runs, n, a + 1); k < n && a < b; k++)
             {
                 int s = runs[2 * k], e = runs[2 * k + 1];
                 if (e <= a) continue;
                 if (s >= b) break;
-                if (s > a) Add(command, shape, y, a, s);
+                if (s > a) { Add(command, shape, y, a, s); left = true; }
                 a = Math.Max(a, e);
             }
-            if (a < b) Add(command, shape, y, a, b);
+            if (a < b) { Add(command, shape, y, a, b); left = true; }
+            return left;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -179,8 +181,8 @@ internal sealed unsafe partial class DrawList
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Walk(Cover cover, bool blend, int command, int shape, ref Triangle t, bool hides, int y, int row, int a, int b)
     {
-        cover.Leave(command, shape, row, y, a, b);
-        if (!hides) return;
+        // a piece hidden whole hides nothing more
+        if (!cover.Leave(command, shape, row, y, a, b) || !hides) return;
         if (!blend) { cover.Hide(row, a, b); return; }
         // the columns whose four texels lie in the opaque middle, found from the texel position
         // exactly as the pixels are filtered
