@@ -185,7 +185,8 @@ public static class MemoryRun
             if (i == 300) draw.onChuoCallBack();
             host.Frame(1f / 60f);
         }
-        Frames(host, 30);
+        // and looks at the canvas a while, as after an opening (the heap settles in it)
+        Frames(host, 240);
         return true;
     }
 

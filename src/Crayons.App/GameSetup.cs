@@ -105,8 +105,9 @@ public sealed class GameSetup
             _sounds?.Install(engine);
             _setup.Library = _library;
             _library.Install(engine);
-            // art stays deflated until a scene shows it, and goes back when the scene goes
-            ArtHolding.GiveBackAtSceneLoads(engine, _library.Art);
+            // art stays deflated until a scene shows it, and goes back when the scene goes; the
+            // heap settles after an item view closes too (its layers and maps are garbage then)
+            ArtHolding.GiveBackAtSceneLoads(engine, _library.Art, Crayons.Frame.Messages.ItemToNormal);
             // art left to bake waits until the menu has shown, then takes what the machine has
             _library.Art.BakeRestOnceShown(engine);
             engine.BundleLoader = ArchiveBundleLoader.WithPlatformComponents();

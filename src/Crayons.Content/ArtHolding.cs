@@ -11,14 +11,17 @@ namespace Crayons.Content;
 /// </summary>
 public static class ArtHolding
 {
-    /// <summary>From now on, each scene load of <paramref name="engine"/> gives back what the new scene does not hold.</summary>
-    public static void GiveBackAtSceneLoads(Engine engine, ArtLibrary art)
+    /// <summary>
+    /// From now on, each scene load of <paramref name="engine"/> gives back what the new scene does not
+    /// hold; the heap settles after each load and after each message of <paramref name="settleAfter"/>.
+    /// </summary>
+    public static void GiveBackAtSceneLoads(Engine engine, ArtLibrary art, params string[] settleAfter)
     {
         // art baked just now was held whole while it was written; what the cache holds is deflated
         if (art.Baked > 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         engine.Scenes.SceneLoaded += _ => GiveBack(engine, art);
         Backdrops.CutAtSceneLoads(engine, art);
-        HeapSettling.AfterSceneLoads(engine);
+        HeapSettling.AfterSceneLoads(engine, settleAfter);
     }
 
     /// <summary>Lets go of the art the engine's objects do not hold and reads in the art they do.</summary>
@@ -35,7 +38,7 @@ public static class ArtHolding
         Parallel.ForEach(shown, t => _ = t.ReadPixels32.Length);
     }
 
-    /// <summary>Every texture an object of the engine holds, active or not; those its first frame draws also go in <paramref name="shown"/>.</summary>
+    /// <summary>Every texture an object of the engine holds, active or not; those its first frame draws (not wholly clear) also go in <paramref name="shown"/>.</summary>
     public static HashSet<Texture2D> InUse(Engine engine, HashSet<Texture2D>? shown = null)
     {
         var found = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
@@ -51,7 +54,7 @@ public static class ArtHolding
             {
                 case SpriteRenderer { Sprite: { } s } r:
                     found.Add(s.Texture);
-                    if (r.Enabled && o.ActiveInHierarchy) shown?.Add(s.Texture);
+                    if (r.Enabled && o.ActiveInHierarchy && r.Color.a > 0f) shown?.Add(s.Texture);
                     break;
                 case ParticleSystem { Sprite: { } p }: found.Add(p.Texture); break;
                 case SpriteAnimator a:

@@ -160,9 +160,14 @@ public sealed class ArtLibrary
         return s.Writable ? Copy(s.Sprite) : s.Sprite;
     }
 
+    /// <summary>
+    /// A sprite of its own over a copy of the art's pixels: read when first used, and let go again
+    /// (once the renderer has them) until something writes to it, which makes them its own.
+    /// </summary>
     internal static Sprite Copy(Sprite s)
     {
-        var t = new Texture2D(s.Texture.Width, s.Texture.Height, s.Texture.GetPixels32(), s.Texture.Name);
+        var art = s.Texture;
+        var t = new Texture2D(art.Width, art.Height, art.GetPixels32, art.Name);
         return new Sprite(s.Name, t, s.Rect, s.Pivot, s.PixelsPerUnit, s.Border) { UntrimmedPixelSize = s.UntrimmedPixelSize, TrimOffset = s.TrimOffset };
     }
 

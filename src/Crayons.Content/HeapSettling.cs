@@ -11,6 +11,8 @@ namespace Crayons.Content;
 /// commits what it needs again, which costs its load a little). The compaction holds up one frame
 /// (some 10 to 25 ms), so it waits for a still moment: no touch and nothing tweening;
 /// on a screen that never stops moving, for a frame without a touch after <see cref="LongestWait"/>.
+/// Messages named at the start count as scene loads: a screen within the scene that let go of much
+/// (the painting screen's item view, closed) is followed by a compaction too.
 /// </summary>
 public sealed class HeapSettling
 {
@@ -29,14 +31,25 @@ public sealed class HeapSettling
     public int Compactions { get; private set; }
     public TimeSpan LastTook { get; private set; }
 
-    /// <summary>From now on, the heap is compacted once a while after each scene load of <paramref name="engine"/>.</summary>
-    public static HeapSettling AfterSceneLoads(Engine engine)
+    /// <summary>
+    /// From now on, the heap is compacted once a while after each scene load of <paramref name="engine"/>,
+    /// and after each broadcast of a message of <paramref name="alsoAfter"/>.
+    /// </summary>
+    public static HeapSettling AfterSceneLoads(Engine engine, params string[] alsoAfter)
     {
         var s = new HeapSettling(engine);
-        engine.Scenes.SceneLoaded += _ => s._since = 0;
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            s._since = 0;
+            // the hub forgets its listeners at each load
+            foreach (var m in alsoAfter) engine.Events.AddListener(m, s.Again);
+        };
         engine.AfterLateUpdate += s.AfterLateUpdate;
         return s;
     }
+
+    /// <summary>The heap is compacted once more, a while from now, as after a scene load.</summary>
+    public void Again() => _since = 0;
 
     private void AfterLateUpdate()
     {

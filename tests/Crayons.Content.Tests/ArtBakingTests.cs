@@ -133,6 +133,12 @@ public class ArtBakingTests
         var a = art.InstanceSprite("sheet")!;
         a.Texture.SetPixel32(0, 0, Color32.Clear);
         Assert.Equal(new Color32(0xff, 0xfa, 0xf0), art.InstanceSprite("sheet")!.Texture.GetPixel32(0, 0));
+        // a copy holds no pixels of its own till it is written to, and goes back to the art when reverted
+        var b = art.InstanceSprite("sheet")!.Texture;
+        Assert.False(b.IsLoaded);
+        Assert.True(b.IsReleasable);
+        Assert.True(a.Texture.Revert());
+        Assert.Equal(new Color32(0xff, 0xfa, 0xf0), a.Texture.GetPixel32(0, 0));
     }
 }
 

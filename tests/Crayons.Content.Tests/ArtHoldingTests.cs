@@ -74,4 +74,22 @@ public class ArtHoldingTests
                     Assert.Equal(0, box.GetPixel32(x - ox, y - oy).a);
             }
     }
+
+    [Fact]
+    public void A_picture_shown_wholly_clear_is_not_read_in_before_it_is_drawn()
+    {
+        using var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square).With("art/sheet.svg", ContentFolder.PaintSheet)
+            .With("scenes/draw.json", """
+                { "objects": [
+                  { "name": "sheet", "components": [ { "type": "SpriteRenderer", "Sprite": "sheet", "Color": [1, 1, 1, 0] } ] },
+                  { "name": "button", "components": [ { "type": "SpriteRenderer", "Sprite": "square" } ] } ] }
+                """);
+        var lib = folder.Read();
+        using var host = new HeadlessHost();
+        lib.Install(host.Engine);
+        ArtHolding.GiveBackAtSceneLoads(host.Engine, lib.Art);
+        host.Engine.Scenes.LoadNow("draw");
+        Assert.True(Layer(host, "button").IsLoaded);
+        Assert.False(Layer(host, "sheet").IsLoaded);
+    }
 }

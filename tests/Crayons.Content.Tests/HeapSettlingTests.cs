@@ -7,13 +7,13 @@ namespace Crayons.Content.Tests;
 /// <summary>The heap is compacted once after a scene load, at a still moment.</summary>
 public class HeapSettlingTests
 {
-    private static (ContentFolder, HeadlessHost, HeapSettling) Menu()
+    private static (ContentFolder, HeadlessHost, HeapSettling) Menu(params string[] alsoAfter)
     {
         var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square)
             .With("scenes/menu.json", """{ "objects": [ { "name": "button", "components": [ { "type": "SpriteRenderer", "Sprite": "square" } ] } ] }""");
         var host = new HeadlessHost();
         folder.Read().Install(host.Engine);
-        var settling = HeapSettling.AfterSceneLoads(host.Engine);
+        var settling = HeapSettling.AfterSceneLoads(host.Engine, alsoAfter);
         host.Engine.Scenes.LoadNow("menu");
         return (folder, host, settling);
     }
@@ -59,5 +59,27 @@ public class HeapSettlingTests
         Assert.Equal(1, settling.Compactions);
         host.Step(2);
         Assert.Equal(2, settling.Compactions);
+    }
+
+    [Fact]
+    public void A_message_named_for_it_is_followed_by_a_compaction_as_a_scene_load_is_in_every_scene()
+    {
+        var (folder, host, settling) = Menu("itemToNormal");
+        using var _ = folder;
+        using var __ = host;
+        host.Step(HeapSettling.Frames);
+        Assert.Equal(1, settling.Compactions);
+        host.Engine.Events.Broadcast("itemToNormal");
+        host.Step(HeapSettling.Frames - 2);
+        Assert.Equal(1, settling.Compactions);
+        host.Step(2);
+        Assert.Equal(2, settling.Compactions);
+
+        // the hub forgets its listeners at a load: the next scene's message counts too
+        host.Engine.Scenes.LoadNow("menu");
+        host.Step(HeapSettling.Frames);
+        host.Engine.Events.Broadcast("itemToNormal");
+        host.Step(HeapSettling.Frames);
+        Assert.Equal(4, settling.Compactions);
     }
 }

@@ -16,6 +16,17 @@ internal static class LinePixels
 
     public static Color32[] Copy(Texture2D tex) => tex.ReadPixels32.ToArray();
 
+    /// <summary>
+    /// Back to its first pixels: a texture made from art goes back to the art and lets go of its
+    /// pixels (read again when next used); any other is given <paramref name="original"/> when that
+    /// has its size (nothing written to it since, it is left as it is otherwise).
+    /// </summary>
+    public static void Reset(Texture2D tex, ReadOnlySpan<Color32> original)
+    {
+        if (tex.Revert()) return;
+        if (original.Length == tex.Width * tex.Height) Restore(tex, original);
+    }
+
     public static void Restore(Texture2D tex, ReadOnlySpan<Color32> pixels)
     {
         pixels.CopyTo(tex.Pixels32);

@@ -31,8 +31,8 @@ public partial class PanelDraw
     public void setColorHandBG(Vector2 from, Vector2 to)
     {
         if (bgT2d is null) return;
-        var erasable = pixelsBG.Length == bgT2d.Width * bgT2d.Height;
-        if (isEraser && !erasable) return;
+        // untouched since the screen started (each zoom-out puts it back): what the eraser brings back
+        if (pixelsBG.Length != bgT2d.Width * bgT2d.Height) pixelsBG = LinePixels.Copy(bgT2d);
         if (!Brush.Step(LinePixels.Writable(bgT2d), bgT2d.Width, bgT2d.Height, from, to, Brush.Radius,
                 default, default, useRegion: false, isEraser, currentColor, isEraser ? pixelsBG : default, out var block, out _))
             return;

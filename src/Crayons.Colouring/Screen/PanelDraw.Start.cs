@@ -29,11 +29,7 @@ public partial class PanelDraw
 
     protected override void Start()
     {
-        if (bgPaint?.GetComponent<SpriteRenderer>()?.Sprite is { } sheet)
-        {
-            bgT2d = sheet.Texture;
-            pixelsBG = LinePixels.Copy(sheet.Texture);
-        }
+        if (bgPaint?.GetComponent<SpriteRenderer>()?.Sprite is { } sheet) bgT2d = sheet.Texture;
 
         if (bgPaint is not null) bgPaint.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
         buttonNormal.SetSpriteScale(0.7f, 0.7f);

@@ -60,6 +60,8 @@ public partial class PanelDraw
 
     private void endZoomIn(float z)
     {
+        // the fade's steps add up to about its length: it ends where it was going, not a hair short
+        if (bgPaint?.GetComponent<Renderer>() is { } sheet) sheet.Color = Color.White;
         if (currentItem is null) return;
         bgP3 = bgPaint?.Transform.Find("p3")?.Position.XY() ?? Vector2.Zero;
 
@@ -191,7 +193,11 @@ public partial class PanelDraw
 
     private void endZoomOut()
     {
-        if (bgT2d is not null && pixelsBG.Length == bgT2d.Width * bgT2d.Height) LinePixels.Restore(bgT2d, pixelsBG);
+        // wholly clear, so it is not drawn; its paint is dropped, and a sheet from the art holds no
+        // pixels while the canvas shows
+        if (bgPaint?.GetComponent<Renderer>() is { } sheet) sheet.Color = new Color(1f, 1f, 1f, 0f);
+        if (bgT2d is not null) LinePixels.Reset(bgT2d, pixelsBG);
+        pixelsBG = [];
 
         for (var i = 0; i < zoomedLines.Count; i++)
         {

@@ -164,7 +164,10 @@ public partial class PanelDraw : Component
 
     public Texture2D? bgT2d;
 
-    /// <summary>The background's pixels as they were when the screen started: eraser target and zoom-out restore.</summary>
+    /// <summary>
+    /// The background's pixels as they were when the screen started, the eraser's target: copied at the
+    /// first stroke on it of an item view, let go at the zoom-out (which puts the layer back). Empty till then.
+    /// </summary>
     public Color32[] pixelsBG = [];
 
     public Vector2 bgP3;

@@ -381,6 +381,7 @@ internal sealed unsafe class GlDevice : IGraphicsDevice
     internal bool ShiftThroughScratch { get; set; }
 
     public bool CanShift => true;
+    public bool SharesPages => true;
 
     public bool Shift(RectInt into, int dx, int dy)
     {

@@ -48,10 +48,14 @@ internal sealed unsafe class GpuTextures : IDisposable
     private readonly List<IntPtr> _pages = new();
     private Color32[] _scratch = [];
 
-    public GpuTextures(IGraphicsDevice gpu) { _gpu = gpu; }
+    public GpuTextures(IGraphicsDevice gpu)
+    {
+        _gpu = gpu;
+        Packing = gpu.SharesPages;
+    }
 
-    /// <summary>Whether new textures may go on shared pages (off only to compare frames with and without).</summary>
-    public bool Packing { get; set; } = true;
+    /// <summary>Whether new textures may go on shared pages (where the device gains by them; set only to compare frames with and without).</summary>
+    public bool Packing { get; set; }
 
     /// <summary>How many engine textures have a copy now.</summary>
     public int Count => _entries.Count;

@@ -50,6 +50,12 @@ internal unsafe interface IGraphicsDevice : IDisposable
     /// <summary>Whether <see cref="Shift"/> can move pixels of the target.</summary>
     bool CanShift { get; }
     /// <summary>
+    /// Whether small textures are worth putting side by side on shared pages: a GPU then draws
+    /// their quads in one call. Where each quad costs the same alone, a page is only memory,
+    /// held whole however little is on it.
+    /// </summary>
+    bool SharesPages { get; }
+    /// <summary>
     /// Moves pixels within the current target: <paramref name="into"/> gets what lay at it moved
     /// back by (<paramref name="dx"/>, <paramref name="dy"/>), the source and destination may
     /// overlap. False where the GPU cannot (nothing happened).
@@ -93,6 +99,7 @@ internal sealed unsafe class SdlRendererDevice : IGraphicsDevice
     public bool BeginMask(IReadOnlyList<RectInt> rects, Color color) => false;
     public void EndMask() { }
     public bool CanShift => false;
+    public bool SharesPages => true;
     public bool Shift(RectInt into, int dx, int dy) => false;
 
     public SdlRendererDevice(SDL_Renderer* renderer)

@@ -18,6 +18,8 @@ public sealed partial class Texture2D
 {
     private Color32[]? _pixels;
     private Func<Color32[]>? _source;
+    // where a texture made from a source came from, kept after writing made its pixels its own
+    private Func<Color32[]>? _origin;
     private readonly Lock _loading = new();
     private int _dirtyXMin = int.MaxValue, _dirtyYMin = int.MaxValue, _dirtyXMax, _dirtyYMax;
 
@@ -53,7 +55,7 @@ public sealed partial class Texture2D
         Width = width;
         Height = height;
         Name = name;
-        _source = source;
+        _source = _origin = source;
         MarkAllDirty();
     }
 
@@ -83,6 +85,22 @@ public sealed partial class Texture2D
             MarkAllDirty();
             return true;
         }
+    }
+
+    /// <summary>
+    /// A texture made from a source goes back to what its source gives, whatever was written to it:
+    /// its pixels and the renderer's copy are let go, read again when next used, and it can be
+    /// <see cref="Release"/>d again. False, and nothing changes, for a texture with no source.
+    /// </summary>
+    public bool Revert()
+    {
+        lock (_loading)
+        {
+            if (_origin is null) return false;
+            _source = _origin;
+        }
+        Release();
+        return true;
     }
 
     /// <summary>
@@ -265,7 +283,7 @@ public sealed partial class Texture2D
     {
         if (width != Width || height != Height) RendererData = null;
         _pixels = pixels;
-        _source = null;
+        _source = _origin = null;
         Width = width;
         Height = height;
         _dirtyXMin = _dirtyYMin = int.MaxValue;

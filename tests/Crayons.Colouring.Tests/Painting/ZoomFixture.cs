@@ -67,7 +67,7 @@ public sealed class ZoomFixture : TestWorld
         Array.Fill(pixels, new Color32(250, 240, 220, 255));
         Draw.bgPaint = bg;
         Draw.bgT2d = new Texture2D(PanelDraw.BgWidth, PanelDraw.BgHeight, (Color32[])pixels.Clone());
-        Draw.pixelsBG = pixels;
+        SheetStart = pixels;
 
         e.Events.AddListener<List<Color>>("itemToScale", p => Palettes.Add(p));
         e.Events.AddListener("itemToNormal", () => ToNormal++);
@@ -107,6 +107,8 @@ public sealed class ZoomFixture : TestWorld
     public Vector3 ItemStart { get; }
     public BoxCollider Lock { get; }
     public SpriteRenderer BgRenderer { get; }
+    /// <summary>The sheet's pixels as the screen started.</summary>
+    public Color32[] SheetStart { get; }
     public List<List<Color>> Palettes { get; } = new();
     public int ToNormal { get; private set; }
 

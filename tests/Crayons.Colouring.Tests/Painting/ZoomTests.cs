@@ -73,7 +73,8 @@ public class ZoomTests
             f.Draw.paintFrame(new Vector2(4f, 3f));
             f.Draw.paintFrame(new Vector2(5f, 3f));
             f.Draw.touchUpPaint();
-            Assert.NotEqual(f.Draw.pixelsBG, f.Draw.bgT2d!.ReadPixels32.ToArray());
+            Assert.NotEqual(f.SheetStart, f.Draw.bgT2d!.ReadPixels32.ToArray());
+            Assert.Equal(f.SheetStart, f.Draw.pixelsBG);
         }
         var painted = f.DrawOf(1).ReadPixels32.ToArray();
 
@@ -100,7 +101,10 @@ public class ZoomTests
         Assert.Empty(f.Draw.itemDataList);
         Assert.Equal(f.ItemStart, f.Item.Transform.Position);
         Assert.Equal(Vector3.One, f.Item.Transform.LocalScale);
-        Assert.Equal(f.Draw.pixelsBG, f.Draw.bgT2d!.ReadPixels32.ToArray());
+        Assert.Equal(f.SheetStart, f.Draw.bgT2d!.ReadPixels32.ToArray());
+        // the copy for the eraser is let go, and the sheet is wholly clear again
+        Assert.Empty(f.Draw.pixelsBG);
+        Assert.Equal(0f, f.BgRenderer.Color.a);
         Assert.Equal(kept, f.Host.Engine.Prefs.HasKey("ck_Canvas5_item2"));
         Assert.Equal(kept ? "haveColor item2" : "noHaveColor item2", f.Root.Messages[^1]);
         Assert.Equal("Canvas", f.Item.Transform.Find("line2/normal")!.GameObject.GetComponent<Renderer>()!.SortingLayerName);
@@ -110,6 +114,35 @@ public class ZoomTests
             Assert.True(Png.TryDecode(File.ReadAllBytes(f.ImagePath(1)), 4096, out _, out _, out var saved, out _));
             Assert.Equal(painted, saved);
         }
+    }
+
+    [Fact]
+    public void A_sheet_from_the_art_goes_back_to_it_at_the_zoom_out_and_holds_nothing_while_the_canvas_shows()
+    {
+        using var f = new ZoomFixture();
+        var start = new Color32(250, 240, 220, 255);
+        var sheet = new Texture2D(PanelDraw.BgWidth, PanelDraw.BgHeight, () =>
+        {
+            var p = new Color32[PanelDraw.BgWidth * PanelDraw.BgHeight];
+            Array.Fill(p, start);
+            return p;
+        });
+        f.Draw.bgT2d = sheet;
+        f.ZoomIn();
+        f.Draw.touchDownPaint(new Vector2(4f, 3f), "bgPaint");
+        f.Draw.paintFrame(new Vector2(4f, 3f));
+        f.Draw.paintFrame(new Vector2(5f, 3f));
+        f.Draw.touchUpPaint();
+        Assert.Contains(sheet.ReadPixels32.ToArray(), p => p != start);
+        // the eraser's copy of the sheet as it started
+        Assert.All(f.Draw.pixelsBG, p => Assert.Equal(start, p));
+
+        f.Draw.onBackInItem();
+        f.Host.StepSeconds(PanelDraw.ZoomTime + 0.1f);
+        Assert.False(f.Draw.isScale);
+        Assert.False(sheet.IsHeld);
+        Assert.Empty(f.Draw.pixelsBG);
+        Assert.All(sheet.ReadPixels32.ToArray(), p => Assert.Equal(start, p));
     }
 
     [Fact]

@@ -61,6 +61,34 @@ public class TextureSourceTests
     }
 
     [Fact]
+    public void A_written_texture_reverted_gives_its_source_again_and_holds_nothing_till_then()
+    {
+        var (t, reads) = FromSource();
+        t.SetPixel32(1, 1, Color32.White);
+        t.RendererData = "gpu copy";
+        Assert.True(t.Revert());
+        Assert.False(t.IsHeld);
+        Assert.True(t.IsReleasable);
+        Assert.Equal(5, t.GetPixel32(1, 1).r);
+        Assert.Equal(2, reads());
+    }
+
+    [Fact]
+    public void Only_a_texture_made_from_a_source_reverts()
+    {
+        var own = new Texture2D(2, 2, [Color32.White, Color32.White, Color32.Clear, Color32.White]);
+        own.SetPixel32(0, 0, Color32.Clear);
+        Assert.False(own.Revert());
+        Assert.Equal(Color32.Clear, own.GetPixel32(0, 0));
+
+        // an image loaded into it replaces where its pixels came from
+        var (t, _) = FromSource(2, 2);
+        Assert.True(t.LoadImage(Png.Encode(own)));
+        Assert.False(t.Revert());
+        Assert.Equal(Color32.Clear, t.GetPixel32(0, 1));
+    }
+
+    [Fact]
     public void A_texture_with_pixels_of_its_own_is_never_released()
     {
         var t = new Texture2D(2, 2, [Color32.White, Color32.White, Color32.Clear, Color32.White]);

@@ -335,6 +335,8 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     public void EndMask() => _mask = null;
 
     public bool CanShift => true;
+    // a quad is drawn on its own whatever its texture: a page would be a block of memory to no gain
+    public bool SharesPages => false;
 
     public bool Shift(RectInt into, int dx, int dy)
     {
