@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Xml.Linq;
+using Microsoft.Win32.SafeHandles;
 using Crayons.Platform;
 using Svg.Skia;
 
@@ -488,7 +489,7 @@ internal static class ArtCache
         if (w <= 0 || h <= 0 || (long)w * h > 1 << 26 || box.X < 0 || box.Y < 0 || box.Width < 0 || box.Height < 0
             || box.X + box.Width > w || box.Y + box.Height > h)
             throw new InvalidDataException($"a {w}x{h} picture with a box {box}");
-        return Image.Deflated(w, h, box, r.Take(n));
+        return Image.Deflated(w, h, box, r.Picture(n));
     }
 
     /// <summary>A picture's size, the box of it that is kept (trimmed to what it draws, or whole) and that box deflated.</summary>
@@ -503,21 +504,25 @@ internal static class ArtCache
         w.Write(packed);
     }
 
-    /// <summary>Reads the entry's fields in place; pictures are slices of the file's bytes.</summary>
-    private sealed class Reader(byte[] bytes, int at)
+    /// <summary>Reads the entry's fields in place; a picture's deflated bytes are left where they lie in the file.</summary>
+    private sealed class Reader(byte[] bytes, int at, SafeFileHandle file)
     {
-        public int ReadInt32()
+        public int ReadInt32() => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public byte ReadByte() => Take(1)[0];
+
+        /// <summary>The next <paramref name="n"/> bytes as a picture's, read from the file when it is inflated.</summary>
+        public Zlib Picture(int n)
         {
-            var v = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(Take(4).Span);
-            return v;
+            var start = at;
+            Take(n);
+            return Zlib.InFile(file, start, n);
         }
 
-        public byte ReadByte() => Take(1).Span[0];
-
-        public ReadOnlyMemory<byte> Take(int n)
+        private ReadOnlySpan<byte> Take(int n)
         {
             if (n < 0 || at + n > bytes.Length) throw new EndOfStreamException();
-            var slice = bytes.AsMemory(at, n);
+            var slice = bytes.AsSpan(at, n);
             at += n;
             return slice;
         }
@@ -528,31 +533,43 @@ internal static class ArtCache
     private static T? Read<T>(string file, byte kind, Func<Reader, T> read) where T : class
     {
         if (!File.Exists(file)) return null;
+        SafeFileHandle? handle = null;
         try
         {
-            var bytes = ReadPinned(file);
+            // open for the run: the pictures are read from it each time one is inflated, so its
+            // bytes are not held by the game between uses
+            handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var bytes = ReadAll(handle);
             if (bytes.Length < 9 || BitConverter.ToInt32(bytes, 0) != Magic) return null;
             if (BitConverter.ToUInt32(bytes, 4) != Crc32.Compute(bytes.AsSpan(8)) || bytes[8] != kind) return null;
-            var r = new Reader(bytes, 9);
+            var r = new Reader(bytes, 9, handle);
             var value = read(r);
-            return r.AtEnd ? value : null;
+            if (!r.AtEnd) return null;
+            handle = null;
+            return value;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException or UnauthorizedAccessException)
         {
             // A missing or damaged cache entry is baked again.
             return null;
         }
+        finally
+        {
+            handle?.Dispose();
+        }
     }
 
-    /// <summary>
-    /// The file's bytes, kept for the whole run as the art's deflated pictures: pinned, so the
-    /// heap's compactions, which move what scenes leave behind, do not copy them over and over.
-    /// </summary>
-    private static byte[] ReadPinned(string file)
+    private static byte[] ReadAll(SafeFileHandle handle)
     {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)fs.Length), pinned: true);
-        fs.ReadExactly(bytes);
+        var length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue) throw new InvalidDataException($"an art cache file of {length} bytes");
+        var bytes = new byte[length];
+        for (var n = 0; n < bytes.Length;)
+        {
+            var k = RandomAccess.Read(handle, bytes.AsSpan(n), n);
+            if (k <= 0) throw new EndOfStreamException();
+            n += k;
+        }
         return bytes;
     }
 

@@ -49,11 +49,15 @@ internal sealed class Image
 
     /// <summary>A picture whose <paramref name="box"/> is kept as its pixels' bytes deflated (zlib), inflated when asked.</summary>
     public static Image Deflated(int width, int height, RectInt box, ReadOnlyMemory<byte> zlib) =>
-        new(width, height, box, () => Inflate(zlib.Span, box.Width, box.Height)) { HeldBytes = zlib.Length, _zlib = zlib };
+        Deflated(width, height, box, Zlib.Held(zlib));
 
-    private ReadOnlyMemory<byte>? _zlib;
+    /// <summary>A picture whose <paramref name="box"/> is kept as its pixels' bytes deflated, held or in a file, inflated when asked.</summary>
+    public static Image Deflated(int width, int height, RectInt box, Zlib zlib) =>
+        new(width, height, box, () => Inflate(zlib.Read().Span, box.Width, box.Height)) { HeldBytes = zlib.IsHeld ? zlib.Length : 0, _zlib = zlib };
 
-    /// <summary>The bytes the picture keeps of its own: its pixels', or their deflated bytes'; none when made from others.</summary>
+    private Zlib? _zlib;
+
+    /// <summary>The bytes the picture keeps of its own: its pixels', or their deflated bytes' (none where they lie in a file); none when made from others.</summary>
     public long HeldBytes { get; private init; }
 
     /// <summary>A picture made from others when asked (a layer that follows from another).</summary>
@@ -103,7 +107,7 @@ internal sealed class Image
         var kept = GC.AllocateUninitializedArray<Color32>(part.Width * part.Height);
         if (_pixels is null && Whole && _zlib is { } zlib && !(_boxMade.TryGetTarget(out var had) && had is not null))
         {
-            InflateRows(zlib.Span, Width, part, kept);
+            InflateRows(zlib.Read().Span, Width, part, kept);
             return kept;
         }
         var all = Pixels;

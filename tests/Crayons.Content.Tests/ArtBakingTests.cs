@@ -122,6 +122,34 @@ public class ArtBakingTests
     }
 
     [Fact]
+    public void Art_from_the_cache_is_read_from_its_file_when_used_and_a_file_renamed_over_it_changes_nothing()
+    {
+        using var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square);
+        var baked = ArtLibrary.Bake(folder.Root, folder.CacheDir).InstanceSprite("square")!.Texture.ReadPixels32.ToArray();
+        var texture = ArtLibrary.Bake(folder.Root, folder.CacheDir).InstanceSprite("square")!.Texture;
+        Assert.Equal(baked, texture.ReadPixels32.ToArray());
+
+        // another run writes the entry anew, as every entry is written: a new file renamed over it
+        var file = Directory.GetFiles(folder.CacheDir, "square-*").Single();
+        File.WriteAllBytes(file + ".new", [1, 2, 3]);
+        File.Move(file + ".new", file, overwrite: true);
+        Assert.True(texture.Release());
+        Assert.Equal(baked, texture.ReadPixels32.ToArray());
+    }
+
+    [Fact]
+    public void A_cache_file_cut_short_in_place_while_its_art_is_held_says_so_when_the_art_is_read()
+    {
+        using var folder = new ContentFolder().With("art/square.svg", ContentFolder.Square);
+        ArtLibrary.Bake(folder.Root, folder.CacheDir);
+        var texture = ArtLibrary.Bake(folder.Root, folder.CacheDir).InstanceSprite("square")!.Texture;
+        var file = Directory.GetFiles(folder.CacheDir, "square-*").Single();
+        using (var cut = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) cut.SetLength(20);
+        var e = Assert.Throws<InvalidDataException>(() => texture.ReadPixels32.Length);
+        Assert.Contains("short", e.Message);
+    }
+
+    [Fact]
     public void Sprites_take_their_pivot_and_writable_textures_are_copied_for_each_use()
     {
         using var folder = new ContentFolder().With("art/sheet.svg", ContentFolder.PaintSheet)
