@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using SDL;
 
 namespace Crayons.Platform.Sdl;
@@ -154,8 +156,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 var y0 = Math.Max(0, ty * TileSize - 1); var y1 = Math.Min(t.Height, (ty + 1) * TileSize + 1);
                 var inked = false;
                 for (var y = y0; y < y1 && !inked; y++)
-                    foreach (var c in px.Slice(y * t.Width + x0, x1 - x0))
-                        if (c.a != 0) { inked = true; break; }
+                    inked = AnyInk(px.Slice(y * t.Width + x0, x1 - x0));
                 ref var at = ref e.Inked[ty * e.TilesX + tx];
                 if (at != inked) e.ClearTiles += inked ? -1 : 1;
                 at = inked;
@@ -314,15 +315,47 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>
     /// The GPU holds colours multiplied by their alpha: filtering between a coloured texel and a
     /// clear one then fades the colour out instead of darkening it towards the clear texel's black.
+    /// Each channel becomes (c * a + 127) / 255, eight texels at a time.
     /// </summary>
     internal static void Premultiply(Span<Color32> pixels)
     {
-        foreach (ref var c in pixels)
-        {
-            var a = c.a;
-            if (a == 255) continue;
-            c = new Color32((byte)((c.r * a + 127) / 255), (byte)((c.g * a + 127) / 255), (byte)((c.b * a + 127) / 255), a);
-        }
+        var texels = MemoryMarshal.Cast<Color32, uint>(pixels);
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; i <= texels.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                ref var at = ref texels[i];
+                Premultiplied(Vector256.LoadUnsafe(ref at)).StoreUnsafe(ref at);
+            }
+        for (; i < texels.Length; i++)
+            texels[i] = Premultiplied(Vector256.Create(texels[i])).GetElement(0);
+    }
+
+    // r, g, b, a in the bytes from the lowest: red and blue side by side in the halves of one
+    // product, green in another; t / 255 for t below 65,280 is (t + (t >> 8) + 1) >> 8, in each half
+    private static Vector256<uint> Premultiplied(Vector256<uint> p)
+    {
+        var a = p >> 24;
+        var half = Vector256.Create(0x00FF00FFu);
+        var rb = (p & half) * a + Vector256.Create(0x007F007Fu);
+        var g = ((p >> 8) & Vector256.Create(0xFFu)) * a + Vector256.Create(0x7Fu);
+        rb = ((rb + ((rb >> 8) & half) + Vector256.Create(0x00010001u)) >> 8) & half;
+        g = ((g + (g >> 8) + Vector256.Create(1u)) >> 8) & Vector256.Create(0xFFu);
+        return rb | (g << 8) | (a << 24);
+    }
+
+    /// <summary>Whether any texel of the row is not wholly clear.</summary>
+    private static bool AnyInk(ReadOnlySpan<Color32> row)
+    {
+        var texels = MemoryMarshal.Cast<Color32, uint>(row);
+        var any = Vector256<uint>.Zero;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; i <= texels.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+                any |= Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(texels), (nuint)i);
+        var rest = 0u;
+        for (; i < texels.Length; i++) rest |= texels[i];
+        return ((any | Vector256.Create(rest)) >> 24) != Vector256<uint>.Zero;
     }
 
     /// <summary>Destroys the copies whose engine texture is gone or has a new copy (it changed size).</summary>
