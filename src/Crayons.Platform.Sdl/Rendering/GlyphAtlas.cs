@@ -12,8 +12,10 @@ internal readonly record struct GlyphImage(Texture2D Page, Rect Uv, float X, flo
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
-    private const int MaxPages = 8;
+    // a page is held twice (its pixels and the renderer's copy) however little is on it: a screen's
+    // text fits on one of this size, and the cache as a whole may still hold as much as before
+    private const int PageSize = 512;
+    private const int MaxPages = 32;
 
     private readonly Dictionary<Font, SKTypeface> _faces = new();
     private readonly Dictionary<(Font, int, int), GlyphImage?> _glyphs = new();
