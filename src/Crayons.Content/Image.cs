@@ -52,8 +52,45 @@ internal sealed class Image
         Deflated(width, height, box, Zlib.Held(zlib));
 
     /// <summary>A picture whose <paramref name="box"/> is kept as its pixels' bytes deflated, held or in a file, inflated when asked.</summary>
-    public static Image Deflated(int width, int height, RectInt box, Zlib zlib) =>
-        new(width, height, box, () => Inflate(zlib.Read().Span, box.Width, box.Height)) { HeldBytes = zlib.IsHeld ? zlib.Length : 0, _zlib = zlib };
+    public static Image Deflated(int width, int height, RectInt box, Zlib zlib)
+    {
+        var plain = new PlainColour();
+        return new(width, height, box, () => plain.Fill(box.Width * box.Height) ?? plain.Learn(Inflate(zlib.Read().Span, box.Width, box.Height)))
+        {
+            HeldBytes = zlib.IsHeld ? zlib.Length : 0,
+            _zlib = zlib,
+        };
+    }
+
+    /// <summary>
+    /// Whether a large picture is all one colour (a sheet of paper), learnt the first time it is
+    /// inflated: from then on it is filled with that colour, a good deal sooner than inflated again.
+    /// </summary>
+    private sealed class PlainColour
+    {
+        private const int Large = 1 << 18;
+        // the colour once known, else -1; set by the one thread that inflates, read by any
+        private long _colour = -1;
+
+        public Color32[]? Fill(int n)
+        {
+            var c = Volatile.Read(ref _colour);
+            if (c < 0) return null;
+            var pixels = GC.AllocateUninitializedArray<Color32>(n);
+            MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan()).Fill((uint)c);
+            return pixels;
+        }
+
+        public Color32[] Learn(Color32[] pixels)
+        {
+            if (pixels.Length >= Large)
+            {
+                var texels = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+                if (texels.IndexOfAnyExcept(texels[0]) < 0) Volatile.Write(ref _colour, texels[0]);
+            }
+            return pixels;
+        }
+    }
 
     private Zlib? _zlib;
 
