@@ -315,6 +315,31 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => workers.Run(3, _ => { }));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void Each_part_is_told_in_turn_once_all_its_bands_are_done_and_parts_out_of_order_are_refused(int threads)
+    {
+        using var workers = new BandWorkers(threads);
+        var done = new int[60];
+        var seen = new List<(int Part, bool AllAbove)>();
+        int[] ends = [20, 50];
+        var told = workers.Run(done.Length, b => { Thread.SpinWait(2000); Volatile.Write(ref done[b], 1); }, ends, k =>
+            seen.Add((k, done.Take(ends[k]).All(d => d == 1))));
+        // one thread draws every band first and tells nothing
+        if (threads == 1) Assert.False(told);
+        else
+        {
+            Assert.True(told);
+            Assert.Equal([(0, true), (1, true)], seen);
+        }
+        Assert.All(done, d => Assert.Equal(1, d));
+        Assert.Throws<ArgumentException>(() => workers.Run(10, _ => { }, [5, 5], _ => { }));
+        Assert.Throws<ArgumentException>(() => workers.Run(10, _ => { }, [11], _ => { }));
+        Assert.Throws<ArgumentException>(() => workers.Run(10, _ => { }, [0], _ => { }));
+    }
+
     // a band that throws is a fault in the drawing; it must still not leave other threads drawing
     // into the target after the frame has been given up
     [Theory]

@@ -115,20 +115,27 @@ internal sealed unsafe partial class DrawList
     }
 
     /// <summary>Draws everything asked for into the target and forgets it.</summary>
-    public void Run(PixelBuffer target) => Run(target, 0, null);
+    public void Run(PixelBuffer target) => Run(target, [], null);
 
     /// <summary>
-    /// As <see cref="Run(PixelBuffer)"/>; besides, once the rows above <paramref name="splitRow"/>
-    /// are drawn and while other threads draw the rest, calls <paramref name="atSplit"/> on this
-    /// thread. Whether it did (see <see cref="BandWorkers.Run(int, Action{int}, int, Action?)"/>).
+    /// As <see cref="Run(PixelBuffer)"/>; besides, for each part k, once the rows above
+    /// <paramref name="partEnds"/>[k] (whole bands, rising) are drawn and while other threads draw
+    /// the rest, calls <paramref name="atPart"/>(k) on this thread. Whether it did (see
+    /// <see cref="BandWorkers.Run(int, Action{int}, ReadOnlySpan{int}, Action{int})"/>).
     /// </summary>
-    public bool Run(PixelBuffer target, int splitRow, Action? atSplit)
+    public bool Run(PixelBuffer target, ReadOnlySpan<int> partEnds, Action<int>? atPart)
     {
         if (_commands.Count == 0) return false;
+        Span<int> bands = stackalloc int[partEnds.Length];
+        for (var k = 0; k < partEnds.Length; k++)
+        {
+            if (partEnds[k] % BandRows != 0) throw new ArgumentException($"a part ends at row {partEnds[k]}, not at a band's end ({BandRows} rows)", nameof(partEnds));
+            bands[k] = partEnds[k] / BandRows;
+        }
         try
         {
             _target = target;
-            return _workers.Run((target.Height + BandRows - 1) / BandRows, _band, splitRow / BandRows, atSplit);
+            return _workers.Run((target.Height + BandRows - 1) / BandRows, _band, bands, atPart);
         }
         finally
         {

@@ -31,7 +31,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         _window = window;
         _workers = new BandWorkers(threads);
         _list = new DrawList(_workers);
-        _putUpper = () => Put(0, _splitRow);
+        _putPart = k => Put(k == 0 ? 0 : _partEnds[k - 1], _partEnds[k]);
         Name = $"software, {_workers.Threads} threads";
     }
 
@@ -273,25 +273,31 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         if (_copies.Count == 0) { DrawPending(); return; }
         _copyMerge.Merge(_copies, CopyPixels);
         // A big frame's upper rows go to the display server while the other threads still draw
-        // the lower ones: only the last part's copy is left to wait for.
-        _splitRow = 0;
+        // the lower ones, the upper half and then the rows down to five sixths: only the last
+        // sixth's copy is left to wait for.
+        var shownTo = 0;
         if (area >= SplitPixels && !_list.IsEmpty)
         {
-            _splitRow = screen.Height * 2 / 3 / DrawList.BandRows * DrawList.BandRows;
-            if (_list.Run(_windowPixels, _splitRow, _putUpper)) FramesShownInTwoParts++;
-            else _splitRow = 0;
+            const int b = DrawList.BandRows;
+            (_partEnds[0], _partEnds[1]) = (screen.Height / 2 / b * b, screen.Height * 5 / 6 / b * b);
+            var count = _partEnds[0] > 0 && _partEnds[1] > _partEnds[0] ? 2 : 0;
+            if (_list.Run(_windowPixels, _partEnds.AsSpan(0, count), _putPart))
+            {
+                FramesShownInTwoParts++;
+                shownTo = _partEnds[count - 1];
+            }
         }
         else DrawPending();
-        Put(_splitRow, screen.Height);
+        Put(shownTo, screen.Height);
     }
 
-    /// <summary>Frames whose upper part was shown while the lower was drawn: for tests.</summary>
+    /// <summary>Frames whose upper parts were shown while the lower was drawn: for tests.</summary>
     internal int FramesShownInTwoParts { get; private set; }
 
     // a frame that redraws this many pixels is shown in two parts
     private const long SplitPixels = 256 * 1024;
-    private int _splitRow;
-    private readonly Action _putUpper;
+    private readonly int[] _partEnds = new int[2];
+    private readonly Action<int> _putPart;
 
     // the rows [y0, y1) of the frame's copies to the display server
     private void Put(int y0, int y1)
