@@ -22,6 +22,10 @@ namespace Crayons.FrameTime;
 /// keeps the run's saved data there instead of the temporary folder's "crayons-frametime";
 /// <c>--warmup N</c> runs N frames before timing (120 by default; the JIT is still recompiling hot
 /// code then, so a longer warm-up, e.g. 1200 frames, gives the cost of a frame in steady play).
+/// The frames run back to back, as in a game that runs late: a big frame of the game's own
+/// renderer is still being drawn while the next one's step and drawing go on. With
+/// <c>--each-shown</c> each frame is wholly in the window before the next begins, as when the game
+/// has time to spare: its time from its events to its last row shown.
 /// </summary>
 public static class FrameTimeRun
 {
@@ -37,6 +41,7 @@ public static class FrameTimeRun
         int? open = null;
         var dump = false;
         var coloured = false;
+        var eachShown = false;
         string? dataDir = null;
         string? shot = null;
         string? scene = null;
@@ -52,6 +57,7 @@ public static class FrameTimeRun
                 case "--open": open = int.Parse(args[i + 1]); break;
                 case "--dump": dump = true; i--; break;
                 case "--coloured": coloured = true; i--; break;
+                case "--each-shown": eachShown = true; i--; break;
                 case "--data-dir": dataDir = args[i + 1]; break;
                 case "--shot": shot = args[i + 1]; break;
                 case "--renderer": renderer = args[i + 1]; break;
@@ -130,6 +136,7 @@ public static class FrameTimeRun
             shifted += host.LastShiftedPixels;
             if (shown) host.Present();
             else unchanged++;
+            if (eachShown) host.FinishShowing();
             times[i] = sw.Elapsed.TotalMilliseconds;
             if (times[i] > BudgetP99Ms)
             {
@@ -147,7 +154,7 @@ public static class FrameTimeRun
         var median = times[frames / 2];
         var p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         var what = scene is not null ? $"scene \"{scene}\"{(painter is not null ? " with a stroke in progress" : "")}{(dragger is not null ? " dragged without a break" : "")}{(carrier is not null ? " with a piece carried" : "")}{(open is int o ? $" with item {o} open" : "")}" : $"{sprites} sprites, {(font is null ? 0 : texts)} text meshes{(atlas ? " from one atlas" : ", six textures")}";
-        Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames");
+        Console.WriteLine($"renderer: {host.RendererName}, {width}x{height}, {what}, {frames} frames{(eachShown ? ", each wholly shown before the next" : " back to back")}");
         Console.WriteLine($"draw calls per frame: {host.LastDrawCalls}, gen-0 collections: {gcs}, share of the screen drawn again per frame: {redrawn / frames / ((double)width * height):P0}, shifted instead: {shifted / frames / ((double)width * height):P0}, frames without a change (not shown again): {unchanged}");
         if (mainCpu >= 0) Console.WriteLine($"CPU time of the game's own thread per frame (the rest runs on the renderer's threads): {mainCpu:0.00} ms");
         Console.WriteLine($"CPU time of all the game's threads per frame: {allCpu:0.00} ms; at 60 frames a second that is {allCpu * 60 / 10:0.0}% of one core (the frames here run back to back, {wall:0.00} ms each)");

@@ -169,6 +169,53 @@ public unsafe class SoftwareDeviceWindowTests
         }
     }
 
+    // A big frame is still being drawn on the other threads when it is presented, while the game
+    // makes the next: a picture changed straight after must not reach that frame.
+    [SkippableFact]
+    public void A_picture_changed_straight_after_a_big_frame_is_presented_leaves_that_frame_as_it_was_asked_for()
+    {
+        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
+        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", "4");
+        try
+        {
+            using var w = new Window(renderer: "software");
+            var camera = w.AddCamera(background: Color.White);
+            var texture = new Texture2D(1000, 600, "board");
+            var blue = new Color32(30, 60, 220, 255);
+            texture.Pixels32.Fill(new Color32(Red.r, Red.g, Red.b, 255));
+            texture.MarkAllDirty();
+            texture.Apply();
+            var board = w.Place(Sprite.Create(texture, new Vector2(0.5f, 0.5f), 100f, "board"), 0f, 0f);
+            w.WaitUntilShown();
+            Skip.If(w.Host.ReadShownPixels() is null, "this display shows frames whole");
+            for (var f = 0; f < 3; f++)
+            {
+                // a whole new frame, presented, and at once the picture changes colour
+                camera.BackgroundColor = new Color(0.9f, 0.85f - 0.1f * f, 0.8f);
+                board.Transform.LocalEulerAngles = new Vector3(0f, 0f, 2f + f);
+                w.Host.PumpEvents();
+                w.Engine.Step(1f / 60f);
+                Assert.True(w.Host.Draw(), $"frame {f} changed");
+                w.Host.Present();
+                var was = texture.Pixels32[0];
+                texture.Pixels32.Fill(f % 2 == 0 ? blue : new Color32(Red.r, Red.g, Red.b, 255));
+                texture.MarkAllDirty();
+                texture.Apply();
+                // the next frame takes the new colour in
+                Assert.True(w.Host.Draw(), $"frame {f + 1} changed");
+                var shown = new Pixels(w.Host.ReadShownPixels()!, 1280, 720);
+                Assert.True(Pixels.Near(was, shown.At(640, 360)), $"frame {f}: the window shows {shown.At(640, 360)} where the picture was {was}");
+                w.Host.Present();
+                shown = new Pixels(w.Host.ReadShownPixels()!, 1280, 720);
+                Assert.True(Pixels.Near(texture.Pixels32[0], shown.At(640, 360)), $"frame {f + 1}: the window shows {shown.At(640, 360)}, not the picture's new {texture.Pixels32[0]}");
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
+        }
+    }
+
     private static (int Count, (int X, int Y) First) Differing(Pixels a, Pixels b)
     {
         var count = 0;

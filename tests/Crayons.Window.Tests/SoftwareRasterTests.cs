@@ -340,6 +340,50 @@ public sealed unsafe class SoftwareRasterTests : IDisposable
         Assert.Throws<ArgumentException>(() => workers.Run(10, _ => { }, [0], _ => { }));
     }
 
+    // a big frame is drawn on the other threads while the game makes the next: its parts are told
+    // on the caller's thread only, when it asks, and finishing joins in and tells the rest
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Bands_started_are_drawn_while_the_caller_goes_on_and_their_parts_told_only_when_asked(int threads)
+    {
+        using var workers = new BandWorkers(threads);
+        var done = new int[60];
+        var caller = Environment.CurrentManagedThreadId;
+        var seen = new List<(int Part, bool AllAbove, bool OnCaller)>();
+        int[] ends = [20, 50];
+        workers.Start(done.Length, b => { Thread.SpinWait(2000); Volatile.Write(ref done[b], 1); }, ends, k =>
+            seen.Add((k, done.Take(ends[k]).All(d => d == 1), Environment.CurrentManagedThreadId == caller)));
+        Assert.True(workers.Busy);
+        Assert.Throws<InvalidOperationException>(() => workers.Start(3, _ => { }, [], null));
+        if (threads > 1)
+        {
+            // the others draw without the caller; nothing is told until it asks
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref done[19]) == 1 && done.Take(20).All(d => d == 1), 5000), "the upper bands were not drawn by the other threads");
+            Assert.Empty(seen);
+            workers.TellDone();
+            Assert.Contains((0, true, true), seen);
+        }
+        var told = workers.Finish();
+        Assert.False(workers.Busy);
+        Assert.All(done, d => Assert.Equal(1, d));
+        if (threads == 1) Assert.Empty(seen);
+        else Assert.Equal([(0, true, true), (1, true, true)], seen);
+        Assert.Equal(threads > 1, told);
+        Assert.Throws<InvalidOperationException>(() => workers.Finish());
+    }
+
+    [Fact]
+    public void Band_workers_closed_while_bands_are_drawn_let_those_finish_first()
+    {
+        var workers = new BandWorkers(4);
+        int running = 0;
+        workers.Start(40, _ => { Interlocked.Increment(ref running); Thread.Sleep(3); Interlocked.Decrement(ref running); }, [], null);
+        Thread.Sleep(5);
+        workers.Dispose();
+        Assert.Equal(0, Volatile.Read(ref running));
+    }
+
     // a band that throws is a fault in the drawing; it must still not leave other threads drawing
     // into the target after the frame has been given up
     [Theory]

@@ -384,8 +384,17 @@ public sealed unsafe class SdlHost : IDisposable
     public void Present()
     {
         _gpu.Present(_drawer.ShownParts);
-        FrameShown?.Invoke();
+        if (FrameShown is not { } shown) return;
+        FinishShowing();
+        shown();
     }
+
+    /// <summary>
+    /// Returns once the frame last presented is wholly in the window: a big one is still being
+    /// drawn on the renderer's threads when <see cref="Present"/> returns, and lands at the next
+    /// draw that needs it done, or here.
+    /// </summary>
+    public void FinishShowing() => _gpu.FinishShowing();
 
     /// <summary>Raised each time a frame has been shown in the window.</summary>
     public event Action? FrameShown;
@@ -412,6 +421,11 @@ public sealed unsafe class SdlHost : IDisposable
             if (!Frame(dt)) break;
             var rate = Math.Max(1, Engine.Time.TargetFrameRate);
             var wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - now);
+            // A frame with time to spare is wholly shown before the wait, not after it; one that
+            // ran late goes on being drawn while the next is made.
+            if (wait <= 0.0005) continue;
+            FinishShowing();
+            wait = 1.0 / rate - (clock.Elapsed.TotalSeconds - now);
             if (wait > 0.0005) SDL_DelayNS((ulong)(wait * 1e9));
         }
     }

@@ -40,6 +40,9 @@ internal unsafe interface IGraphicsDevice : IDisposable
     /// <summary>Shows what was drawn: the whole window, or only <paramref name="parts"/> where it <see cref="KeepsWindow"/>.</summary>
     void Present(IReadOnlyList<RectInt>? parts);
 
+    /// <summary>Returns once what was presented is wholly in the window: a device may go on drawing a frame after <see cref="Present"/>.</summary>
+    void FinishShowing() { }
+
     /// <summary>
     /// Fills the rectangles with a colour and lets the draws that follow, up to <see cref="EndMask"/>,
     /// change only their pixels, so that many rectangles are drawn again in one pass and every

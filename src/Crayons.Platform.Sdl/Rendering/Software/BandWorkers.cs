@@ -2,16 +2,19 @@ namespace Crayons.Platform.Sdl;
 
 /// <summary>
 /// Threads that share out the bands of a frame: <see cref="Run"/> hands every band to whichever
-/// thread (the caller's among them) is free next and returns when all are drawn. Nothing is
-/// allocated a frame.
+/// thread (the caller's among them) is free next and returns when all are drawn, or
+/// <see cref="Start"/> sets the other threads drawing while the caller goes on, and it joins them
+/// at <see cref="Finish"/>. Nothing is allocated a frame.
 /// </summary>
 internal sealed class BandWorkers : IDisposable
 {
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _start = new(0);
     private readonly CountdownEvent _done = new(1);
-    private Action<int>? _body;
-    private int _next, _count, _parts;
+    private Action<int>? _body, _atEnd;
+    private int _next, _count, _parts, _called;
+    // between Start and Finish; with every band left to the caller's thread
+    private bool _begun, _alone;
     // the parts' ends (bands 0 .. end - 1), and how many bands below each are done
     private readonly int[] _ends = new int[MaxParts], _doneBelow = new int[MaxParts];
     private volatile bool _stopping;
@@ -45,51 +48,103 @@ internal sealed class BandWorkers : IDisposable
     /// </summary>
     public bool Run(int count, Action<int> body, ReadOnlySpan<int> ends, Action<int>? atEnd)
     {
+        Start(count, body, ends, atEnd);
+        return Finish();
+    }
+
+    /// <summary>
+    /// Begins <see cref="Run(int, Action{int}, ReadOnlySpan{int}, Action{int})"/> on the other
+    /// threads and returns at once: the caller's thread joins in at <see cref="Finish"/>, and
+    /// may tell the parts done in the meantime (<see cref="TellDone"/>). On one thread nothing
+    /// is drawn before <see cref="Finish"/>.
+    /// </summary>
+    public void Start(int count, Action<int> body, ReadOnlySpan<int> ends, Action<int>? atEnd)
+    {
         ObjectDisposedException.ThrowIf(_stopping, this);
+        if (_begun) throw new InvalidOperationException("bands are already being drawn: finish them before starting more");
         if (ends.Length > MaxParts) throw new ArgumentException($"{ends.Length} parts, at most {MaxParts}", nameof(ends));
         for (var k = 0; k < ends.Length; k++)
             if (ends[k] < 1 || ends[k] > count || k > 0 && ends[k] <= ends[k - 1])
                 throw new ArgumentException($"part {k} ends at band {ends[k]} of {count}: the ends must rise within the bands", nameof(ends));
-        if (_threads.Length == 0 || count == 1)
-        {
-            try { for (var b = 0; b < count; b++) body(b); }
-            catch (Exception e) { throw new InvalidOperationException("drawing a band failed: " + e.Message, e); }
-            return false;
-        }
         _body = body;
         _count = count;
+        _atEnd = atEnd;
+        _begun = true;
+        _alone = _threads.Length == 0 || count == 1;
+        if (_alone) return;
         _next = 0;
+        _called = 0;
         _parts = atEnd is null ? 0 : ends.Length;
         for (var k = 0; k < _parts; k++) (_ends[k], _doneBelow[k]) = (ends[k], 0);
         _failure = null;
         _done.Reset(_threads.Length);
         _start.Release(_threads.Length);
-        var called = 0;
-        // the bands stop being handed out at the first failure, and every thread is done with
-        // its own before the failure is told
+    }
+
+    /// <summary>Whether bands started are not yet finished.</summary>
+    public bool Busy => _begun;
+
+    /// <summary>Of the bands started, calls the parts whose bands are all done and not yet called; never waits.</summary>
+    public void TellDone()
+    {
+        if (!_begun || _alone) return;
+        try { TellReady(); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    /// <summary>
+    /// Joins the bands started, calls the parts left, and returns once every band is drawn: true
+    /// when all the parts were called (see <see cref="Run(int, Action{int}, ReadOnlySpan{int}, Action{int})"/>).
+    /// </summary>
+    public bool Finish()
+    {
+        if (!_begun) throw new InvalidOperationException("no bands were started to finish");
+        var body = _body!;
         try
         {
-            for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1)
+            if (_alone)
             {
-                Band(body, b);
-                while (called < _parts && Volatile.Read(ref _doneBelow[called]) == _ends[called] && Volatile.Read(ref _failure) is null)
-                    atEnd!(called++);
+                try { for (var b = 0; b < _count; b++) body(b); }
+                catch (Exception e) { throw new InvalidOperationException("drawing a band failed: " + e.Message, e); }
+                return false;
             }
-        }
-        catch (Exception e) { Fail(e); }
-        // no band was left to take: the parts not yet called are being finished by the others
-        for (; called < _parts && Volatile.Read(ref _failure) is null; called++)
-        {
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _doneBelow[called]) < _ends[called] && Volatile.Read(ref _failure) is null) spin.SpinOnce();
-            if (Volatile.Read(ref _failure) is not null) break;
-            try { atEnd!(called); }
+            // the bands stop being handed out at the first failure, and every thread is done with
+            // its own before the failure is told
+            try
+            {
+                for (var b = Interlocked.Increment(ref _next) - 1; b >= 0 && b < _count; b = Interlocked.Increment(ref _next) - 1)
+                {
+                    Band(body, b);
+                    TellReady();
+                }
+            }
             catch (Exception e) { Fail(e); }
+            // no band was left to take: the parts not yet called are being finished by the others
+            for (; _called < _parts && Volatile.Read(ref _failure) is null; _called++)
+            {
+                var spin = new SpinWait();
+                while (Volatile.Read(ref _doneBelow[_called]) < _ends[_called] && Volatile.Read(ref _failure) is null) spin.SpinOnce();
+                if (Volatile.Read(ref _failure) is not null) break;
+                try { _atEnd!(_called); }
+                catch (Exception e) { Fail(e); }
+            }
+            _done.Wait();
+            if (_failure is { } failure) throw new InvalidOperationException("drawing a band failed: " + failure.Message, failure);
+            return _parts > 0 && _called == _parts;
         }
-        _done.Wait();
-        _body = null;
-        if (_failure is { } failure) throw new InvalidOperationException("drawing a band failed: " + failure.Message, failure);
-        return _parts > 0 && called == _parts;
+        finally
+        {
+            _body = null;
+            _atEnd = null;
+            _begun = false;
+        }
+    }
+
+    // the parts whose bands are all done, in turn
+    private void TellReady()
+    {
+        while (_called < _parts && Volatile.Read(ref _doneBelow[_called]) == _ends[_called] && Volatile.Read(ref _failure) is null)
+            _atEnd!(_called++);
     }
 
     private void Band(Action<int> body, int b)
@@ -125,6 +180,13 @@ internal sealed class BandWorkers : IDisposable
     public void Dispose()
     {
         if (_stopping) return;
+        // bands still being drawn are let finish, and no more begun, before the threads stop
+        if (_begun && !_alone)
+        {
+            Volatile.Write(ref _next, int.MaxValue / 2);
+            _done.Wait();
+        }
+        _begun = false;
         _stopping = true;
         if (_threads.Length > 0) _start.Release(_threads.Length);
         foreach (var t in _threads) t.Join();

@@ -49,10 +49,15 @@ internal sealed unsafe partial class DrawList
     /// <summary>Whether the pixels keep blue in their first byte and red in their third: tints trade those two.</summary>
     public bool SwapRedBlue { get; set; }
 
-    public void Clear(uint colour) => _commands.Add(new Command { Kind = Kind.Clear, Colour = colour });
+    public void Clear(uint colour)
+    {
+        EnsureOpen();
+        _commands.Add(new Command { Kind = Kind.Clear, Colour = colour });
+    }
 
     public void Fill(RectInt rect, uint colour)
     {
+        EnsureOpen();
         if (rect.Width <= 0 || rect.Height <= 0) return;
         _commands.Add(new Command { Kind = Kind.Fill, Rect = rect, Colour = colour });
     }
@@ -60,6 +65,7 @@ internal sealed unsafe partial class DrawList
     /// <summary>Triangles of a texture: the indices, three a triangle, into the vertices.</summary>
     public void Triangles(PixelBuffer texture, bool blend, RectInt clip, RowMask? mask, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
     {
+        EnsureOpen();
         if (clip.Width <= 0 || clip.Height <= 0) return;
         var first = _triangleCount;
         for (var i = 0; i + 2 < indexCount; i += 3)
@@ -125,25 +131,60 @@ internal sealed unsafe partial class DrawList
     /// </summary>
     public bool Run(PixelBuffer target, ReadOnlySpan<int> partEnds, Action<int>? atPart)
     {
-        if (_commands.Count == 0) return false;
+        Start(target, partEnds, atPart);
+        return Finish();
+    }
+
+    /// <summary>
+    /// Begins <see cref="Run(PixelBuffer, ReadOnlySpan{int}, Action{int})"/> on the other threads
+    /// and returns at once (see <see cref="BandWorkers.Start"/>): until <see cref="Finish"/>,
+    /// nothing it draws from or into may change, and nothing more may be asked of it.
+    /// </summary>
+    public void Start(PixelBuffer target, ReadOnlySpan<int> partEnds, Action<int>? atPart)
+    {
+        if (_target is not null) throw new InvalidOperationException("the list is being drawn: finish it first");
+        if (_commands.Count == 0) return;
         Span<int> bands = stackalloc int[partEnds.Length];
         for (var k = 0; k < partEnds.Length; k++)
         {
             if (partEnds[k] % BandRows != 0) throw new ArgumentException($"a part ends at row {partEnds[k]}, not at a band's end ({BandRows} rows)", nameof(partEnds));
             bands[k] = partEnds[k] / BandRows;
         }
-        try
+        _target = target;
+        try { _workers.Start((target.Height + BandRows - 1) / BandRows, _band, bands, atPart); }
+        catch
         {
-            _target = target;
-            return _workers.Run((target.Height + BandRows - 1) / BandRows, _band, bands, atPart);
+            Forget();
+            throw;
         }
-        finally
-        {
-            _target = null;
-            _commands.Clear();
-            _textures.Clear();
-            _triangleCount = 0;
-        }
+    }
+
+    /// <summary>Calls the parts of the list being drawn whose rows are all drawn; never waits.</summary>
+    public void TellDone()
+    {
+        if (_target is not null) _workers.TellDone();
+    }
+
+    /// <summary>Draws what is left of the list started, and forgets it: whether its parts were called.</summary>
+    public bool Finish()
+    {
+        if (_target is null) return false;
+        try { return _workers.Finish(); }
+        finally { Forget(); }
+    }
+
+    // the threads read the commands while the list is drawn
+    private void EnsureOpen()
+    {
+        if (_target is not null) throw new InvalidOperationException("nothing can be added to a list while it is drawn: finish it first");
+    }
+
+    private void Forget()
+    {
+        _target = null;
+        _commands.Clear();
+        _textures.Clear();
+        _triangleCount = 0;
     }
 
     [ThreadStatic] private static uint[]? _scratch;

@@ -7,6 +7,9 @@ namespace Crayons.Platform.Sdl;
 /// The drawer's GPU done on the CPU: textures and targets are blocks of pixels in memory, the
 /// window's own surface is the kept frame, and what a frame asks for is drawn on several threads
 /// when it is shown (see <see cref="DrawList"/>). Only the changed parts go to the display server.
+/// A big frame is still being drawn on the other threads when <see cref="Present"/> returns, while
+/// the game makes the next one: whatever would read or change what it draws from or into waits
+/// for it first (<see cref="Land"/>).
 /// </summary>
 internal sealed unsafe class SoftwareDevice : IGraphicsDevice
 {
@@ -22,7 +25,12 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     private RectInt? _clip;
     private RowMask? _mask;
     private readonly BandWorkers _workers;
-    private readonly DrawList _list;
+    // what is being asked for, and the list drawn before it: the frame on its way to the window
+    // while the next is asked for (then _flying)
+    private DrawList _list, _spare;
+    private DrawList? _flying;
+    // the rows of the frame on its way from which it is shown when it lands
+    private int _flyingFrom;
     // the surface was made anew since it was last shown: it is shown whole
     private bool _surfaceNew = true;
 
@@ -31,6 +39,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         _window = window;
         _workers = new BandWorkers(threads);
         _list = new DrawList(_workers);
+        _spare = new DrawList(_workers);
         _putPart = k => Put(k == 0 ? 0 : _partEnds[k - 1], _partEnds[k]);
         Name = $"software, {_workers.Threads} threads";
     }
@@ -107,6 +116,8 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         int w, h;
         SDL_GetWindowSizeInPixels(_window, &w, &h);
         if (_surface is not null && _windowPixels is not null && _surface->w == w && _surface->h == h) return true;
+        // a new surface lets the old one's pixels go
+        Land();
         var surface = SDL_GetWindowSurface(_window);
         if (surface is null) { why = SDL_GetError() ?? "no window surface"; return false; }
         bool swap;
@@ -130,7 +141,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
             return false;
         }
         _swapRedBlue = swap;
-        _list.SwapRedBlue = swap;
+        _list.SwapRedBlue = _spare.SwapRedBlue = swap;
         _surface = surface;
         _windowPixels = new PixelBuffer((uint*)surface->pixels, surface->w, surface->h, surface->pitch / 4);
         _surfaceNew = true;
@@ -143,6 +154,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     // from a texture that is about to change
     private void DrawPending()
     {
+        Land();
         if (_list.IsEmpty) return;
         _list.Run(Current);
     }
@@ -222,6 +234,8 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     public void Draw(nint texture, bool blend, SDL_Vertex* vertices, int vertexCount, int* indices, int indexCount)
     {
         if (!_buffers.TryGetValue(texture, out var t)) return;
+        // the frame on its way shows its upper parts as soon as they are drawn
+        _flying?.TellDone();
         var target = Current;
         var clip = _clip ?? new RectInt(0, 0, target.Width, target.Height);
         _list.Triangles(t, blend, clip, _mask, vertices, vertexCount, indices, indexCount);
@@ -248,6 +262,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     public void Present(IReadOnlyList<RectInt>? parts)
     {
         SetTarget(0);
+        Land();
         var screen = new RectInt(0, 0, _windowPixels!.Width, _windowPixels.Height);
         if (_surfaceNew)
         {
@@ -275,26 +290,43 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         // A big frame's upper rows go to the display server while the other threads still draw
         // the lower ones, the upper half and then the rows down to five sixths: only the last
         // sixth's copy is left to wait for.
-        var shownTo = 0;
-        if (area >= SplitPixels && !_list.IsEmpty)
+        // A big frame is drawn on the other threads while the game goes on to the next, and
+        // lands at the next call that needs it done.
+        if (area >= SplitPixels && !_list.IsEmpty && _workers.Threads > 1)
         {
             const int b = DrawList.BandRows;
             (_partEnds[0], _partEnds[1]) = (screen.Height / 2 / b * b, screen.Height * 5 / 6 / b * b);
             var count = _partEnds[0] > 0 && _partEnds[1] > _partEnds[0] ? 2 : 0;
-            if (_list.Run(_windowPixels, _partEnds.AsSpan(0, count), _putPart))
-            {
-                FramesShownInTwoParts++;
-                shownTo = _partEnds[count - 1];
-            }
+            _flyingFrom = count > 0 ? _partEnds[count - 1] : 0;
+            var list = _list;
+            (_list, _spare) = (_spare, list);
+            list.Start(_windowPixels, _partEnds.AsSpan(0, count), _putPart);
+            _flying = list;
+            return;
         }
-        else DrawPending();
-        Put(shownTo, screen.Height);
+        DrawPending();
+        Put(0, screen.Height);
     }
+
+    /// <summary>
+    /// The frame on its way, if any, drawn to its end (this thread joining in) and shown: its
+    /// upper parts as soon as they were drawn, the rest now.
+    /// </summary>
+    private void Land()
+    {
+        if (_flying is not { } list) return;
+        _flying = null;
+        var told = list.Finish();
+        if (told) FramesShownInTwoParts++;
+        Put(told ? _flyingFrom : 0, _windowPixels!.Height);
+    }
+
+    public void FinishShowing() => Land();
 
     /// <summary>Frames whose upper parts were shown while the lower was drawn: for tests.</summary>
     internal int FramesShownInTwoParts { get; private set; }
 
-    // a frame that redraws this many pixels is shown in two parts
+    // a frame that redraws this many pixels is shown in parts, and drawn while the next is asked for
     private const long SplitPixels = 256 * 1024;
     private readonly int[] _partEnds = new int[2];
     private readonly Action<int> _putPart;
@@ -323,6 +355,7 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
     /// <summary>What the window shows, read back from the display server (null where it cannot be): for tests.</summary>
     internal Color32[]? ReadShown()
     {
+        Land();
         OutputSize(out var w, out var h);
         return ShownPixels.Read(_window, w, h);
     }
@@ -388,6 +421,10 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
 
     public void Dispose()
     {
+        // a frame on its way is let finish before the pixels it draws go, and not shown
+        try { _flying?.Finish(); }
+        catch (InvalidOperationException) { }
+        _flying = null;
         _workers.Dispose();
         foreach (var b in _buffers.Values) b.Dispose();
         _buffers.Clear();
