@@ -132,9 +132,7 @@ public unsafe class SoftwareDeviceWindowTests
     [SkippableFact]
     public void A_frame_drawn_anew_is_shown_whole_though_its_upper_part_goes_first()
     {
-        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
-        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", "4");
-        try
+        OnThreads("4", () =>
         {
             using var w = new Window(renderer: "software");
             Scene(w, font: null);
@@ -162,11 +160,7 @@ public unsafe class SoftwareDeviceWindowTests
                 Assert.True(differing == 0, $"frame {f}: the window shows {differing} pixels unlike the frame, first at {first}");
             }
             Assert.True(w.Host.FramesShownInTwoParts >= split + 3, $"{w.Host.FramesShownInTwoParts - split} of 3 whole frames shown in two parts");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
-        }
+        });
     }
 
     // A big frame is still being drawn on the other threads when it is presented, while the game
@@ -174,9 +168,7 @@ public unsafe class SoftwareDeviceWindowTests
     [SkippableFact]
     public void A_picture_changed_straight_after_a_big_frame_is_presented_leaves_that_frame_as_it_was_asked_for()
     {
-        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
-        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", "4");
-        try
+        OnThreads("4", () =>
         {
             using var w = new Window(renderer: "software");
             var camera = w.AddCamera(background: Color.White);
@@ -209,11 +201,16 @@ public unsafe class SoftwareDeviceWindowTests
                 shown = new Pixels(w.Host.ReadShownPixels()!, 1280, 720);
                 Assert.True(Pixels.Near(texture.Pixels32[0], shown.At(640, 360)), $"frame {f + 1}: the window shows {shown.At(640, 360)}, not the picture's new {texture.Pixels32[0]}");
             }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
-        }
+        });
+    }
+
+    // the device's threads as CRAYONS_RENDER_THREADS sets them, for the body alone
+    private static void OnThreads(string threads, Action body)
+    {
+        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
+        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", threads);
+        try { body(); }
+        finally { Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before); }
     }
 
     private static (int Count, (int X, int Y) First) Differing(Pixels a, Pixels b)
@@ -232,9 +229,7 @@ public unsafe class SoftwareDeviceWindowTests
     [InlineData("3")]
     public void The_software_device_draws_and_closes_on_any_number_of_threads(string threads)
     {
-        var before = Environment.GetEnvironmentVariable("CRAYONS_RENDER_THREADS");
-        Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", threads);
-        try
+        OnThreads(threads, () =>
         {
             var w = new Window(renderer: "software");
             try
@@ -252,11 +247,7 @@ public unsafe class SoftwareDeviceWindowTests
                 if (closing is not null) CloseWhatTheHostLeft(w);
                 Assert.True(closing is null, $"closing the window threw {closing?.GetType().Name}: {closing?.Message}");
             }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CRAYONS_RENDER_THREADS", before);
-        }
+        });
     }
 
     // a host that failed to close leaves its window up and SDL's video on: the next tests must
