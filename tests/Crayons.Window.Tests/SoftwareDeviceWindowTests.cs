@@ -142,7 +142,7 @@ public unsafe class SoftwareDeviceWindowTests
             w.Place(Disc("seam", Red, 160), 3.2f, -1.1f, order: 8).Color = new Color(1f, 1f, 1f, 0.6f);
             w.WaitUntilShown();
             Skip.If(w.Host.ReadShownPixels() is null, "this display shows frames whole");
-            var split = w.Host.FramesShownInTwoParts;
+            var split = w.Host.FramesShownInParts;
             var camera = w.Engine.MainCamera!;
             for (var f = 0; f < 3; f++)
             {
@@ -159,7 +159,7 @@ public unsafe class SoftwareDeviceWindowTests
                 var (differing, first) = Differing(shown, whole);
                 Assert.True(differing == 0, $"frame {f}: the window shows {differing} pixels unlike the frame, first at {first}");
             }
-            Assert.True(w.Host.FramesShownInTwoParts >= split + 3, $"{w.Host.FramesShownInTwoParts - split} of 3 whole frames shown in two parts");
+            Assert.True(w.Host.FramesShownInParts >= split + 3, $"{w.Host.FramesShownInParts - split} of 3 whole frames shown in parts");
         });
     }
 

@@ -437,7 +437,7 @@ public sealed unsafe class SdlHost : IDisposable
     public Color32[] ReadPixels(out int width, out int height) => _gpu.ReadPixels(out width, out height);
 
     /// <summary>What the window itself shows now, where frames are shown in part (null otherwise), rows as in <see cref="ReadPixels"/>.</summary>
-    internal int FramesShownInTwoParts => (_gpu as SoftwareDevice)?.FramesShownInTwoParts ?? 0;
+    internal int FramesShownInParts => (_gpu as SoftwareDevice)?.FramesShownInParts ?? 0;
 
     internal Color32[]? ReadShownPixels() => _gpu switch
     {

@@ -317,14 +317,14 @@ internal sealed unsafe class SoftwareDevice : IGraphicsDevice
         if (_flying is not { } list) return;
         _flying = null;
         var told = list.Finish();
-        if (told) FramesShownInTwoParts++;
+        if (told) FramesShownInParts++;
         Put(told ? _flyingFrom : 0, _windowPixels!.Height);
     }
 
     public void FinishShowing() => Land();
 
-    /// <summary>Frames whose upper parts were shown while the lower was drawn: for tests.</summary>
-    internal int FramesShownInTwoParts { get; private set; }
+    /// <summary>Frames whose upper parts were shown while the lower were drawn: for tests.</summary>
+    internal int FramesShownInParts { get; private set; }
 
     // a frame that redraws this many pixels is shown in parts, and drawn while the next is asked for
     private const long SplitPixels = 256 * 1024;
