@@ -77,6 +77,11 @@ public static class FrameTimeRun
             Console.Error.WriteLine("frame-time run needs a display: " + reason);
             return 2;
         }
+        if (scene is not null && Crayons.Content.ContentLibrary.TryFindRoot() is null)
+        {
+            Console.Error.WriteLine($"scene \"{scene}\" needs the game's content: no content folder beside or above the program or the working folder");
+            return 2;
+        }
         var data = dataDir ?? Path.Combine(Path.GetTempPath(), "crayons-frametime");
         var engine = new Engine(new EngineOptions { DataPath = data, ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
         using var host = new SdlHost(engine, Program.Title, renderer: renderer);
